@@ -1,0 +1,1 @@
+namespace Quillora.Engine.Testing; internal static class Placeholder { }

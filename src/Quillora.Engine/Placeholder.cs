@@ -1,0 +1,1 @@
+namespace Quillora.Engine; internal static class Placeholder { }

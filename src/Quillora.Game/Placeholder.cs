@@ -1,0 +1,1 @@
+namespace Quillora; internal static class Placeholder { }
