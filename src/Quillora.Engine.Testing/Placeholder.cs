@@ -1,1 +1,0 @@
-namespace Quillora.Engine.Testing; internal static class Placeholder { }

@@ -1,1 +1,0 @@
-namespace Quillora.Engine; internal static class Placeholder { }

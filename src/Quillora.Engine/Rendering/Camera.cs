@@ -1,0 +1,108 @@
+using System.Numerics;
+using Quillora.Engine.Physics;
+
+namespace Quillora.Engine.Rendering;
+
+/// <summary>
+/// A camera looking along its object's forward (+Z). Screen points are pixels with the origin at the
+/// bottom left. Rays and projections are plain engine maths, so tests can tap what a host would draw.
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    public bool Orthographic { get; set; }
+
+    /// <summary>Half the view's height in world units (orthographic).</summary>
+    public float OrthographicSize { get; set; } = 5f;
+
+    /// <summary>Vertical field of view in degrees (perspective).</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClipPlane { get; set; } = 0.3f;
+
+    public float FarClipPlane { get; set; } = 1000f;
+
+    /// <summary>Clear colour as RGBA 0..1.</summary>
+    public Vector4 BackgroundColor { get; set; } = new(0.55f, 0.78f, 0.95f, 1f);
+
+    /// <summary>Lower numbers draw first.</summary>
+    public float Depth { get; set; }
+
+    public float Aspect => Engine.Screen.Aspect;
+
+    /// <summary>The first active camera tagged "MainCamera".</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var engine = GameEngine.Current;
+            if (engine is null)
+            {
+                return null;
+            }
+
+            foreach (var c in engine.FindObjectsOfType<Camera>())
+            {
+                if (c.Enabled && c.GameObject.Tag == MainCameraTag)
+                {
+                    return c;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    public Ray ScreenPointToRay(Vector3 screenPoint) => ScreenPointToRay(new Vector2(screenPoint.X, screenPoint.Y));
+
+    public Ray ScreenPointToRay(Vector2 screenPoint)
+    {
+        var (nx, ny) = ToNdc(screenPoint);
+        var rot = Transform.Rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var pos = Transform.Position;
+        if (Orthographic)
+        {
+            var origin = pos + right * (nx * OrthographicSize * Aspect) + up * (ny * OrthographicSize) + forward * NearClipPlane;
+            return new Ray(origin, forward);
+        }
+
+        var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var dir = Vector3.Normalize(forward + right * (nx * tan * Aspect) + up * (ny * tan));
+        return new Ray(pos + dir * (NearClipPlane / Vector3.Dot(dir, forward)), dir);
+    }
+
+    /// <summary>Projects a world point to screen pixels; z is the distance along the view direction.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var rel = world - Transform.Position;
+        var inv = Quaternion.Inverse(Transform.Rotation);
+        var v = Vector3.Transform(rel, inv);
+        float nx, ny;
+        if (Orthographic)
+        {
+            nx = v.X / (OrthographicSize * Aspect);
+            ny = v.Y / OrthographicSize;
+        }
+        else
+        {
+            var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+            nx = v.X / (v.Z * tan * Aspect);
+            ny = v.Y / (v.Z * tan);
+        }
+
+        var w = Engine.Screen.Width;
+        var h = Engine.Screen.Height;
+        return new Vector3((nx + 1f) * 0.5f * w, (ny + 1f) * 0.5f * h, v.Z);
+    }
+
+    private (float X, float Y) ToNdc(Vector2 screen)
+    {
+        var w = Engine.Screen.Width;
+        var h = Engine.Screen.Height;
+        return (screen.X / w * 2f - 1f, screen.Y / h * 2f - 1f);
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Quillora.Engine.Tweening;
+
+/// <summary>Runs every tween in creation order in the tween phase; completions run in the same order.</summary>
+public sealed class TweenManager
+{
+    private readonly GameEngine _engine;
+    private readonly List<Tween> _tweens = [];
+    private long _sequence;
+
+    internal TweenManager(GameEngine engine)
+    {
+        _engine = engine;
+    }
+
+    public int ActiveCount => _tweens.Count;
+
+    public T Add<T>(T tween, object? target, float duration) where T : Tween
+    {
+        tween.Init(this, target, duration, ++_sequence, _engine.Time.FrameCount);
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    public Vector3Tween To(Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration, object? target = null) =>
+        Add(new Vector3Tween(get, set, end), target, duration);
+
+    public FloatTween To(Func<float> get, Action<float> set, float end, float duration, object? target = null) =>
+        Add(new FloatTween(get, set, end, relative: false), target, duration);
+
+    /// <summary>A float tween that moves the value by <paramref name="by"/> from wherever it is when it starts.</summary>
+    public FloatTween By(Func<float> get, Action<float> set, float by, float duration, object? target = null) =>
+        Add(new FloatTween(get, set, by, relative: true), target, duration);
+
+    /// <summary>A value tween from <paramref name="from"/> to <paramref name="to"/> reported through <paramref name="onValue"/>.</summary>
+    public FloatTween Value(float from, float to, float duration, Action<float> onValue, object? target = null) =>
+        To(() => from, onValue, to, duration, target);
+
+    public DelayedCall DelayedCall(float delaySeconds, Action action, bool ignoreTimeScale = false, object? target = null)
+    {
+        var call = Add(new DelayedCall(), target, delaySeconds);
+        call.SetIgnoreTimeScale(ignoreTimeScale);
+        call.OnComplete(action);
+        return call;
+    }
+
+    /// <summary>Kills every tween of a target; returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        var n = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive && ReferenceEquals(t.Target, target))
+            {
+                t.Kill(complete);
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    public int CountFor(object target)
+    {
+        var n = 0;
+        foreach (var t in _tweens)
+        {
+            if (t.IsActive && ReferenceEquals(t.Target, target))
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    internal void Tick()
+    {
+        var scaled = (double)_engine.Time.DeltaTime;
+        var unscaled = (double)_engine.Time.UnscaledDeltaTime;
+        var frame = _engine.Time.FrameCount;
+        var anyDone = false;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            if (!_tweens[i].Advance(scaled, unscaled, frame))
+            {
+                anyDone = true;
+            }
+        }
+
+        if (anyDone)
+        {
+            _tweens.RemoveAll(static t => !t.IsActive);
+        }
+    }
+
+    internal void ReportError(Exception e) => _engine.ReportError("Tween callback", e);
+
+    internal static bool IsTargetGone(object target) => target switch
+    {
+        Component c => !c.IsAlive,
+        GameObject go => go.IsDestroyed,
+        Transform tr => tr.GameObject.IsDestroyed,
+        _ => false,
+    };
+}
+
+/// <summary>Tween shortcuts on transforms and through the running engine.</summary>
+public static class Tweens
+{
+    private static TweenManager Manager => (GameEngine.Current ?? throw new InvalidOperationException("No engine is running on this thread.")).Tweens;
+
+    /// <summary>Moves the object to a world position.</summary>
+    public static Vector3Tween MoveTo(this Transform t, Vector3 target, float duration) =>
+        t.GameObject.Engine.Tweens.To(() => t.Position, v => t.Position = v, target, duration, t.GameObject);
+
+    /// <summary>Moves the object to a position relative to its parent.</summary>
+    public static Vector3Tween LocalMoveTo(this Transform t, Vector3 target, float duration) =>
+        t.GameObject.Engine.Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, target, duration, t.GameObject);
+
+    public static Vector3Tween ScaleTo(this Transform t, Vector3 target, float duration) =>
+        t.GameObject.Engine.Tweens.To(() => t.LocalScale, v => t.LocalScale = v, target, duration, t.GameObject);
+
+    public static Vector3Tween ScaleTo(this Transform t, float target, float duration) => t.ScaleTo(new Vector3(target), duration);
+
+    public static FloatTween To(Func<float> get, Action<float> set, float end, float duration, object? target = null) =>
+        Manager.To(get, set, end, duration, target);
+
+    public static FloatTween Value(float from, float to, float duration, Action<float> onValue, object? target = null) =>
+        Manager.Value(from, to, duration, onValue, target);
+
+    public static DelayedCall DelayedCall(float delaySeconds, Action action, bool ignoreTimeScale = false, object? target = null) =>
+        Manager.DelayedCall(delaySeconds, action, ignoreTimeScale, target);
+
+    public static int Kill(object target, bool complete = false) => Manager.Kill(target, complete);
+}

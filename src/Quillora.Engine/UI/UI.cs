@@ -1,0 +1,453 @@
+using System.Numerics;
+
+namespace Quillora.Engine.UI;
+
+/// <summary>A rectangle in canvas units (origin bottom left, y up).</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public Vector2 Min => new(X, Y);
+
+    public Vector2 Max => new(X + Width, Y + Height);
+
+    public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
+
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+}
+
+/// <summary>
+/// The root of a UI tree, laid out at a reference resolution (portrait 1080×1920 by default) and scaled
+/// uniformly into the window, centred, with bars where the window's proportions differ.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+
+    /// <summary>Canvases with a higher order draw on top and get the pointer first.</summary>
+    public int SortOrder { get; set; }
+
+    public float ScaleFactor
+    {
+        get
+        {
+            var s = Engine.Screen;
+            return MathF.Min(s.Width / ReferenceResolution.X, s.Height / ReferenceResolution.Y);
+        }
+    }
+
+    /// <summary>Screen pixels of the canvas's bottom-left corner.</summary>
+    public Vector2 ScreenOffset
+    {
+        get
+        {
+            var s = Engine.Screen;
+            var k = ScaleFactor;
+            return new Vector2((s.Width - ReferenceResolution.X * k) / 2f, (s.Height - ReferenceResolution.Y * k) / 2f);
+        }
+    }
+
+    public Rect CanvasRect => new(0, 0, ReferenceResolution.X, ReferenceResolution.Y);
+
+    public Vector2 ScreenToCanvas(Vector2 screen) => (screen - ScreenOffset) / ScaleFactor;
+
+    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor + ScreenOffset;
+
+    protected internal override void Awake() => Engine.UI.AddCanvas(this);
+
+    protected internal override void OnDestroy() => Engine.UI.RemoveCanvas(this);
+}
+
+/// <summary>
+/// Placement of a UI object inside its parent's rectangle: anchors (fractions of the parent), pivot,
+/// anchored position and size delta. The object's transform adds to this: its local position offsets
+/// the pivot (in canvas units) and its scale grows the drawn rectangle about the pivot, so move and
+/// scale tweens animate UI as well.
+/// </summary>
+public class UIElement : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 AnchoredPosition { get; set; }
+
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    /// <summary>Whether the pointer ray cast sees this element.</summary>
+    public bool RaycastTarget { get; set; }
+
+    /// <summary>Multiplies the alpha of this element and its children.</summary>
+    public float Alpha { get; set; } = 1f;
+
+    public Canvas? Canvas => GetComponentInParent<Canvas>();
+
+    /// <summary>Sets anchors to stretch over the whole parent with the given margins.</summary>
+    public UIElement Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 0.5f);
+        AnchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f);
+        SizeDelta = new Vector2(-(left + right), -(bottom + top));
+        return this;
+    }
+
+    /// <summary>Places the element with one anchor point, a size and an offset from the anchor.</summary>
+    public UIElement Place(Vector2 anchor, Vector2 size, Vector2 offset, Vector2? pivot = null)
+    {
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        SizeDelta = size;
+        AnchoredPosition = offset;
+        return this;
+    }
+
+    public Rect ParentRect
+    {
+        get
+        {
+            var p = Transform.Parent;
+            while (p is not null)
+            {
+                var el = p.GameObject.GetComponent<UIElement>();
+                if (el is not null)
+                {
+                    return el.LayoutRect;
+                }
+
+                var canvas = p.GameObject.GetComponent<Canvas>();
+                if (canvas is not null)
+                {
+                    return canvas.CanvasRect;
+                }
+
+                p = p.Parent;
+            }
+
+            return GetComponent<Canvas>()?.CanvasRect ?? new Rect(0, 0, 1080, 1920);
+        }
+    }
+
+    /// <summary>The rectangle from the layout alone (transform offset applied, scale not).</summary>
+    public Rect LayoutRect
+    {
+        get
+        {
+            var parent = ParentRect;
+            var aMin = parent.Min + new Vector2(parent.Width * AnchorMin.X, parent.Height * AnchorMin.Y);
+            var aMax = parent.Min + new Vector2(parent.Width * AnchorMax.X, parent.Height * AnchorMax.Y);
+            var size = aMax - aMin + SizeDelta;
+            var pivotPoint = aMin + (aMax - aMin) * Pivot + AnchoredPosition + new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
+            var min = pivotPoint - size * Pivot;
+            return new Rect(min.X, min.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>The pivot point in canvas units, the transform offset included.</summary>
+    public Vector2 CanvasPosition
+    {
+        get
+        {
+            var r = LayoutRect;
+            return r.Min + new Vector2(r.Width * Pivot.X, r.Height * Pivot.Y);
+        }
+    }
+
+    /// <summary>The rectangle as drawn: the layout rectangle scaled about the pivot by the accumulated transform scale.</summary>
+    public Rect DrawRect
+    {
+        get
+        {
+            var r = LayoutRect;
+            var s = Transform.LossyScale;
+            var pivot = r.Min + new Vector2(r.Width * Pivot.X, r.Height * Pivot.Y);
+            var w = r.Width * s.X;
+            var h = r.Height * s.Y;
+            return new Rect(pivot.X - w * Pivot.X, pivot.Y - h * Pivot.Y, w, h);
+        }
+    }
+
+    /// <summary>Alpha with every ancestor's alpha multiplied in.</summary>
+    public float EffectiveAlpha
+    {
+        get
+        {
+            var a = Alpha;
+            for (var p = Transform.Parent; p is not null; p = p.Parent)
+            {
+                var el = p.GameObject.GetComponent<UIElement>();
+                if (el is not null)
+                {
+                    a *= el.Alpha;
+                }
+            }
+
+            return a;
+        }
+    }
+}
+
+public enum ImageType
+{
+    Simple,
+    Sliced,
+    Filled,
+}
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}
+
+/// <summary>A sprite drawn in its rectangle, tinted by a colour, optionally sliced (rounded panels) or partly filled (bars).</summary>
+public sealed class Image : UIElement
+{
+    public Image()
+    {
+        RaycastTarget = true;
+    }
+
+    /// <summary>Key of the sprite the host draws ("coin", "panel", ...); none draws a plain rectangle.</summary>
+    public string? Sprite { get; set; }
+
+    /// <summary>RGBA 0..1.</summary>
+    public Vector4 Color { get; set; } = Vector4.One;
+
+    public ImageType Type { get; set; } = ImageType.Simple;
+
+    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+
+    private float _fillAmount = 1f;
+
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Corner radius for sliced sprites, in canvas units.</summary>
+    public float CornerRadius { get; set; } = 32f;
+
+    public bool PreserveAspect { get; set; }
+}
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>
+/// Text in its rectangle. Rich text: "&lt;sprite=0&gt;" shows the first sprite of <see cref="SpriteSet"/>
+/// (the coin in prices) inline; "\n" breaks lines.
+/// </summary>
+public sealed class Label : UIElement
+{
+    public string Text { get; set; } = string.Empty;
+
+    public float FontSize { get; set; } = 48f;
+
+    public Vector4 Color { get; set; } = new(1, 1, 1, 1);
+
+    public TextAlign Align { get; set; } = TextAlign.Center;
+
+    public bool Bold { get; set; }
+
+    /// <summary>Outline colour drawn around the glyphs (alpha 0 for none).</summary>
+    public Vector4 OutlineColor { get; set; } = new(0, 0, 0, 0);
+
+    /// <summary>Sprites that "&lt;sprite=N&gt;" refers to.</summary>
+    public IReadOnlyList<string> SpriteSet { get; set; } = ["coin"];
+}
+
+/// <summary>A clickable element. Clicks come from the UI routing of the input phase, or from <see cref="Click"/>.</summary>
+public sealed class Button : Component
+{
+    private readonly List<Action> _listeners = [];
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>True while the pointer pressed this button and has not been released.</summary>
+    public bool IsPressed { get; internal set; }
+
+    public void AddListener(Action listener) => _listeners.Add(listener);
+
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>Clicks the button as the pointer would: nothing happens when it is not interactable or not shown.</summary>
+    public bool Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        foreach (var l in _listeners.ToArray())
+        {
+            try
+            {
+                l();
+            }
+            catch (Exception e)
+            {
+                Engine.ReportError($"Button '{GameObject.Name}'", e);
+            }
+        }
+
+        return true;
+    }
+}
+
+/// <summary>A dashed outline of a rectangle or a disc with a moving dash offset.</summary>
+public sealed class DashedOutline : UIElement
+{
+    public bool Disc { get; set; }
+
+    public float Thickness { get; set; } = 8f;
+
+    public float DashLength { get; set; } = 24f;
+
+    public float GapLength { get; set; } = 16f;
+
+    /// <summary>Dash offset in dash periods; moving it makes the dashes crawl.</summary>
+    public float DashOffset { get; set; }
+
+    public Vector4 Color { get; set; } = Vector4.One;
+
+    public float CornerRadius { get; set; } = 24f;
+}
+
+/// <summary>
+/// The UI of all canvases: the pointer ray cast (every element under a screen point, topmost first)
+/// and the routing of presses and clicks to buttons in the input phase.
+/// </summary>
+public sealed class UISystem
+{
+    private readonly GameEngine _engine;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<UIElement> _hits = [];
+    private Button? _pressed;
+
+    internal UISystem(GameEngine engine)
+    {
+        _engine = engine;
+    }
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal void AddCanvas(Canvas c) => _canvases.Add(c);
+
+    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>Canvases from bottom to top (draw order).</summary>
+    public IEnumerable<Canvas> CanvasesInDrawOrder() =>
+        _canvases.Where(c => c.IsAlive && c.GameObject.ActiveInHierarchy).OrderBy(c => c.SortOrder).ThenBy(c => c.CreationId);
+
+    /// <summary>Every ray-cast target under the screen point, topmost first. The list is reused by the next call.</summary>
+    public IReadOnlyList<UIElement> RaycastAll(Vector2 screenPoint)
+    {
+        _hits.Clear();
+        foreach (var canvas in CanvasesInDrawOrder().Reverse())
+        {
+            var p = canvas.ScreenToCanvas(screenPoint);
+            var start = _hits.Count;
+            Collect(canvas.Transform, p, _hits);
+            // Collected in draw order; the topmost must come first.
+            _hits.Reverse(start, _hits.Count - start);
+        }
+
+        return _hits;
+    }
+
+    public bool IsPointerOverUI(Vector2 screenPoint) => RaycastAll(screenPoint).Count > 0;
+
+    private static void Collect(Transform t, Vector2 p, List<UIElement> hits)
+    {
+        if (!t.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        foreach (var c in t.GameObject.Components)
+        {
+            if (c is UIElement el && el.Enabled && el.RaycastTarget && !el.IsDestroyed && el.DrawRect.Contains(p))
+            {
+                hits.Add(el);
+                break;
+            }
+        }
+
+        foreach (var child in t.Children)
+        {
+            Collect(child, p, hits);
+        }
+    }
+
+    /// <summary>Input phase: a press on the topmost element picks its button; releasing over the same button clicks it.</summary>
+    internal void RoutePointer()
+    {
+        var input = _engine.Input;
+        if (!input.ButtonDown && !input.ButtonUp)
+        {
+            return;
+        }
+
+        if (input.ButtonDown)
+        {
+            _pressed = TopButton(input.PointerPosition);
+            if (_pressed is not null)
+            {
+                _pressed.IsPressed = true;
+            }
+        }
+
+        if (input.ButtonUp)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            if (pressed is null)
+            {
+                return;
+            }
+
+            pressed.IsPressed = false;
+            if (pressed.IsAlive && TopButton(input.PointerPosition) == pressed)
+            {
+                pressed.Click();
+            }
+        }
+    }
+
+    private Button? TopButton(Vector2 screenPoint)
+    {
+        var hits = RaycastAll(screenPoint);
+        if (hits.Count == 0)
+        {
+            return null;
+        }
+
+        // The topmost element decides: a button on it or on one of its parents takes the press.
+        for (var t = hits[0].Transform; t is not null; t = t.Parent)
+        {
+            var b = t.GameObject.GetComponent<Button>();
+            if (b is not null)
+            {
+                return b.Interactable && b.IsActiveAndEnabled ? b : null;
+            }
+
+            if (t.GameObject.GetComponent<Canvas>() is not null)
+            {
+                break;
+            }
+        }
+
+        return null;
+    }
+}
