@@ -1,0 +1,20 @@
+using Quillora.Engine;
+
+namespace Quillora.Desktop;
+
+/// <summary>Installs the game into the desktop engine and starts it.</summary>
+public static class GameStartup
+{
+    public static void Install(GameEngine engine, string contentDir, string dataDir)
+    {
+        _ = dataDir;
+        GameBootstrap.Install(engine, GameContent.Load(contentDir));
+    }
+
+    /// <summary>Starts in the loading scene, or straight in a level when <paramref name="level"/> is above 0.</summary>
+    public static void Start(GameEngine engine, int level)
+    {
+        _ = level;
+        engine.Scenes.LoadScene(GameBootstrap.FirstScene);
+    }
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Quillora.Desktop.Rendering;
+using Quillora.Engine;
+using Quillora.Engine.Audio;
+using Quillora.Engine.Diagnostics;
+using Quillora.Engine.Storage;
+using Raylib_cs;
+
+namespace Quillora.Desktop.Host;
+
+/// <summary>
+/// The desktop game: a Raylib window, one engine step per frame, the engine's objects and canvas drawn
+/// after each step, the mouse as the pointer, and window focus and minimising turned into the
+/// application's focus and pause moments. While the window is away (unfocused or minimised) the game
+/// waits, as a phone game does in the background; automated runs (--frames, --script) always advance.
+/// </summary>
+public sealed class DesktopHost
+{
+    private readonly HostOptions _options;
+
+    public DesktopHost(HostOptions options)
+    {
+        _options = options;
+    }
+
+    public int Run()
+    {
+        var dataDir = _options.ResolveDataDir();
+        Directory.CreateDirectory(dataDir);
+        using var fileLog = new FileLogSink(Path.Combine(dataDir, "quillora.log"));
+        var log = new TeeLogSink(fileLog, new ConsoleLogSink());
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.Width, _options.Height, "Quillora 3D");
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetTargetFPS(60);
+
+        var audio = RaylibAudioDevice.TryOpen();
+        if (audio is null)
+        {
+            log.Write(LogLevel.Warning, "No sound device could be opened; the game runs silent.");
+        }
+
+        var engine = new GameEngine(new EngineOptions
+        {
+            LogSink = log,
+            DateClock = new SystemDateClock(),
+            Random = new SeededRandom((ulong)Environment.TickCount64 | 1UL),
+            Preferences = new JsonFilePreferenceStore(Path.Combine(dataDir, "prefs.json"), (l, m) => log.Write(l, m), DateStamp()),
+            AudioDevice = (IAudioDevice?)audio ?? new SilentAudioDevice(),
+            ScreenWidth = Raylib.GetScreenWidth(),
+            ScreenHeight = Raylib.GetScreenHeight(),
+        });
+
+        var contentDir = FindContent();
+        GameStartup.Install(engine, contentDir, dataDir);
+        var renderer = new GameRenderer(engine, contentDir);
+        var script = _options.ScriptPath is null ? null : InputScript.Load(_options.ScriptPath);
+        var pointer = new ScriptedPointer();
+        GameStartup.Start(engine, _options.Level);
+
+        var frame = 0;
+        var focused = true;
+        var minimized = false;
+        var targetFps = 60;
+        try
+        {
+            while (!engine.HasQuit)
+            {
+                if (Raylib.WindowShouldClose())
+                {
+                    break;
+                }
+
+                frame++;
+                engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+                // Window state: from the script in automated runs, from the window otherwise.
+                bool nowFocused, nowMinimized;
+                if (script is not null)
+                {
+                    script.Apply(frame, pointer);
+                    nowFocused = pointer.Focus;
+                    nowMinimized = pointer.Minimized;
+                }
+                else if (_options.Automated)
+                {
+                    nowFocused = true;
+                    nowMinimized = false;
+                }
+                else
+                {
+                    nowFocused = Raylib.IsWindowFocused();
+                    nowMinimized = Raylib.IsWindowMinimized();
+                }
+
+                var stateChanged = false;
+                if (nowMinimized != minimized)
+                {
+                    minimized = nowMinimized;
+                    engine.QueuePause(minimized);
+                    stateChanged = true;
+                }
+
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    engine.QueueFocus(focused);
+                    stateChanged = true;
+                }
+
+                FeedPointer(engine, script is not null ? pointer : null);
+
+                var away = !focused || minimized;
+                if (!away || _options.Automated && script is null)
+                {
+                    var dt = _options.Automated ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);
+                    engine.Step(dt);
+                }
+                else if (stateChanged)
+                {
+                    // Deliver the leaving moments (so the record is saved) without advancing the game.
+                    engine.Step(0f);
+                }
+
+                var wanted = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
+                if (wanted != targetFps)
+                {
+                    targetFps = wanted;
+                    Raylib.SetTargetFPS(_options.BenchMode is null ? wanted : 0);
+                }
+
+                Raylib.BeginDrawing();
+                renderer.Draw();
+                var last = _options.Frames > 0 && frame >= _options.Frames;
+                if (last && _options.ScreenshotPath is not null)
+                {
+                    renderer.SaveScreenshot(_options.ScreenshotPath);
+                }
+
+                Raylib.EndDrawing();
+                if (last)
+                {
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            if (!engine.HasQuit)
+            {
+                engine.QueueQuit();
+                engine.Step(0f);
+            }
+
+            renderer.Dispose();
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+
+        return 0;
+    }
+
+    private static void FeedPointer(GameEngine engine, ScriptedPointer? scripted)
+    {
+        var h = engine.Screen.Height;
+        if (scripted is not null)
+        {
+            engine.Input.SetPointer(new Vector2(scripted.Position.X, h - scripted.Position.Y), scripted.Held);
+            return;
+        }
+
+        var m = Raylib.GetMousePosition();
+        var pos = new Vector2(m.X, h - m.Y);
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (pressed && released)
+        {
+            // A click that began and ended between two frames still counts as a press and a release.
+            engine.Input.SetPointer(pos, true);
+            engine.Input.SetPointer(pos, false);
+            return;
+        }
+
+        engine.Input.SetPointer(pos, held);
+    }
+
+    private string FindContent()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (File.Exists(Path.Combine(beside, "levels.txt")))
+        {
+            return beside;
+        }
+
+        return GameContent.FindContentDirectory(Environment.CurrentDirectory) ?? beside;
+    }
+
+    private static string DateStamp() => DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>The computer's local clock.</summary>
+public sealed class SystemDateClock : IDateClock
+{
+    public DateTime Now => DateTime.Now;
+}
+
+/// <summary>Prints warnings and errors to standard error, and info lines to standard output.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        if (level == LogLevel.Info)
+        {
+            Console.Out.WriteLine(message);
+        }
+        else
+        {
+            Console.Error.WriteLine($"[{level}] {message}");
+        }
+    }
+}
+
+/// <summary>Appends every line to a log file in the data folder.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter? _writer;
+
+    public FileLogSink(string path)
+    {
+        try
+        {
+            _writer = new StreamWriter(path, append: false) { AutoFlush = true };
+        }
+        catch (IOException)
+        {
+            _writer = null;
+        }
+    }
+
+    public void Write(LogLevel level, string message) => _writer?.WriteLine($"{level}: {message}");
+
+    public void Dispose() => _writer?.Dispose();
+}

@@ -1,0 +1,108 @@
+using System.Globalization;
+
+namespace Quillora.Desktop.Host;
+
+/// <summary>Command-line options of the desktop game.</summary>
+public sealed class HostOptions
+{
+    public string? DataDir { get; private set; }
+
+    /// <summary>Quit after this many frames (0 = run until the window closes).</summary>
+    public int Frames { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public string? ScriptPath { get; private set; }
+
+    /// <summary>Start straight in this level (0 = normal start through the loading scene).</summary>
+    public int Level { get; private set; }
+
+    public int Width { get; private set; } = 540;
+
+    public int Height { get; private set; } = 960;
+
+    public string? ArtPreviewPath { get; private set; }
+
+    public string? BenchMode { get; private set; }
+
+    /// <summary>Automated runs step a fixed 1/60 s per frame and never hold the game for lost focus.</summary>
+    public bool Automated => Frames > 0 || ScriptPath is not null || BenchMode is not null;
+
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count)
+                {
+                    throw new ArgumentException($"Option {a} needs a value.");
+                }
+
+                return args[++i];
+            }
+
+            int NextInt()
+            {
+                var v = Next();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
+                {
+                    throw new ArgumentException($"Option {a} needs a whole number, not '{v}'.");
+                }
+
+                return n;
+            }
+
+            switch (a)
+            {
+                case "--data-dir": o.DataDir = Next(); break;
+                case "--frames": o.Frames = NextInt(); break;
+                case "--screenshot": o.ScreenshotPath = Next(); break;
+                case "--script": o.ScriptPath = Next(); break;
+                case "--level": o.Level = Math.Max(1, NextInt()); break;
+                case "--width": o.Width = Math.Max(200, NextInt()); break;
+                case "--height": o.Height = Math.Max(200, NextInt()); break;
+                case "--art-preview": o.ArtPreviewPath = Next(); break;
+                case "--bench": o.BenchMode = Next(); break;
+                case "--help" or "-h":
+                    throw new HelpRequested();
+                default:
+                    throw new ArgumentException($"Unknown option '{a}'. Try --help.");
+            }
+        }
+
+        return o;
+    }
+
+    public const string Usage = """
+        Quillora 3D
+          --data-dir DIR     keep the save and analytics files in DIR
+          --frames N         quit after N frames
+          --screenshot FILE  save a PNG of the last frame
+          --script FILE      replay taps and drags (lines: FRAME tap X Y | down X Y | move X Y | up | drag X1 Y1 X2 Y2 FRAMES | focus 0/1 | minimize 0/1)
+          --level N          start straight in level N
+          --width W --height H  window size (default 540x960)
+          --bench render     measure the frame cost of the largest level against a bare loop
+        """;
+
+    public sealed class HelpRequested : Exception;
+
+    /// <summary>The save folder: the option, or the user's data folder for the game.</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir))
+        {
+            return Path.GetFullPath(DataDir);
+        }
+
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root))
+        {
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+
+        return Path.Combine(root, "Quillora3D");
+    }
+}
