@@ -1,3 +1,5 @@
+using Quillora.Engine.Scenes;
+
 namespace Quillora.Engine.Audio;
 
 /// <summary>The host's sound output: voices that play a clip once or looping, with a volume.</summary>
@@ -82,7 +84,9 @@ public sealed class SoundPlayer
         public float Fade = 1f;
         public float FadeDirection;
         public bool Loop;
-        public string? Scene;
+
+        /// <summary>The scene this music ends with (a reload of the same scene is a new scene).</summary>
+        public Scene? Scene;
     }
 
     public float MusicVolume
@@ -126,7 +130,7 @@ public sealed class SoundPlayer
             Fade = 0f,
             FadeDirection = 1f,
             Loop = loop,
-            Scene = endsWithScene ? _engine.Scenes.ActiveScene.Name : null,
+            Scene = endsWithScene ? _engine.Scenes.ActiveScene : null,
         };
         voice.Id = Device.Play(clip, 0f, loop);
         _voices.Add(voice);
@@ -173,11 +177,11 @@ public sealed class SoundPlayer
         }
 
         var dt = _engine.Time.UnscaledDeltaTime;
-        var scene = _engine.Scenes.ActiveScene.Name;
+        var scene = _engine.Scenes.ActiveScene;
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
-            if (v.Scene is not null && v.Scene != scene && v.FadeDirection >= 0)
+            if (v.Scene is not null && !ReferenceEquals(v.Scene, scene) && v.FadeDirection >= 0)
             {
                 v.FadeDirection = -1f;
             }
@@ -193,7 +197,8 @@ public sealed class SoundPlayer
                 Device.SetVolume(v.Id, v.Volume * v.Fade * _musicVolume);
             }
 
-            var ended = (v.FadeDirection < 0 && v.Fade <= 0f) || (!v.Loop && v.Type != AudioType.Music && !Device.IsPlaying(v.Id) && Device.IsAvailable);
+            // A voice that does not loop (music included) is over once the device has played it to its end.
+            var ended = (v.FadeDirection < 0 && v.Fade <= 0f) || (!v.Loop && !Device.IsPlaying(v.Id) && Device.IsAvailable);
             if (v.Type == AudioType.Sound && !Device.IsAvailable)
             {
                 ended = true;

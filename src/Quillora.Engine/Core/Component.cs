@@ -51,7 +51,12 @@ public abstract class Component
             }
 
             _enabled = value;
-            Engine.RefreshLive(this);
+
+            // A component not yet added to an object only keeps the flag; AddComponent applies it.
+            if (GameObject is not null)
+            {
+                Engine.RefreshLive(this);
+            }
         }
     }
 

@@ -253,6 +253,10 @@ public sealed class GameEngine
         _inStep = true;
         try
         {
+            // The frame number moves first, so a routine or tween started by a host event counts as
+            // started in this frame (it resumes, or starts counting, in the next one).
+            Time.BeginFrame();
+
             // 1. host events
             while (_hostEvents.Count > 0)
             {

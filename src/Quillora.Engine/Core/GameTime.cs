@@ -24,7 +24,7 @@ public sealed class GameTime
 
     public float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Frames begun since start; the first frame is 1.</summary>
+    /// <summary>Frames begun since start; the first frame is 1. It moves on at the very start of a frame, before its host events.</summary>
     public int FrameCount { get; private set; }
 
     public float TimeScale
@@ -40,9 +40,11 @@ public sealed class GameTime
     /// <summary>Frames per second the host should aim for (set by the game, honoured by the host).</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>Starts a frame: everything done from here on (host events included) belongs to the new frame.</summary>
+    internal void BeginFrame() => FrameCount++;
+
     internal void Advance(float unscaledDelta)
     {
-        FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTimeAsDouble += unscaledDelta;
         DeltaTime = unscaledDelta * _timeScale;

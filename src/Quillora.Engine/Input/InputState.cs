@@ -16,6 +16,7 @@ public sealed class InputState
     private bool _rawHeld;
     private bool _rawPressed;
     private bool _rawReleased;
+    private bool _rawReleasedFirst;
     private Vector2 _lastLatchedPosition;
     private bool _hasPosition;
 
@@ -32,11 +33,15 @@ public sealed class InputState
 
     public float AxisY { get; private set; }
 
+    /// <summary>True when this frame's release ended an earlier press and its press began a new one (release came first).</summary>
+    internal bool ReleasedBeforePressed { get; private set; }
+
     /// <summary>Sets the pointer for the next frame. Presses and releases between frames are kept, so a click inside one frame is seen.</summary>
     public void SetPointer(Vector2 screenPosition, bool held)
     {
         if (held && !_rawHeld)
         {
+            _rawReleasedFirst = _rawReleased;
             _rawPressed = true;
         }
 
@@ -73,6 +78,7 @@ public sealed class InputState
         AxisY = delta.Y * AxisPerPixel;
         ButtonDown = _rawPressed;
         ButtonUp = _rawReleased;
+        ReleasedBeforePressed = _rawPressed && _rawReleased && _rawReleasedFirst;
         Button = _rawHeld || (_rawPressed && _rawReleased);
         if (_rawPressed && _rawReleased && !_rawHeld)
         {
@@ -82,5 +88,6 @@ public sealed class InputState
 
         _rawPressed = false;
         _rawReleased = false;
+        _rawReleasedFirst = false;
     }
 }

@@ -42,9 +42,11 @@ public sealed class Camera : Component
                 return null;
             }
 
-            foreach (var c in engine.FindObjectsOfType<Camera>())
+            // Asked every frame by input code, so it walks the live components instead of building a list.
+            var components = engine.AllComponents;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c.Enabled && c.GameObject.Tag == MainCameraTag)
+                if (components[i] is Camera c && c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && c.GameObject.Tag == MainCameraTag)
                 {
                     return c;
                 }

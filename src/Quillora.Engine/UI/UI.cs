@@ -333,6 +333,7 @@ public sealed class UISystem
     private readonly GameEngine _engine;
     private readonly List<Canvas> _canvases = [];
     private readonly List<UIElement> _hits = [];
+    private readonly List<Canvas> _shownCanvases = [];
     private Button? _pressed;
 
     internal UISystem(GameEngine engine)
@@ -353,9 +354,21 @@ public sealed class UISystem
     /// <summary>Every ray-cast target under the screen point, topmost first. The list is reused by the next call.</summary>
     public IReadOnlyList<UIElement> RaycastAll(Vector2 screenPoint)
     {
+        // Runs every frame the pointer is asked about, so it allocates nothing.
         _hits.Clear();
-        foreach (var canvas in CanvasesInDrawOrder().Reverse())
+        _shownCanvases.Clear();
+        foreach (var c in _canvases)
         {
+            if (c.IsAlive && c.GameObject.ActiveInHierarchy)
+            {
+                _shownCanvases.Add(c);
+            }
+        }
+
+        _shownCanvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.CreationId.CompareTo(b.CreationId));
+        for (var i = _shownCanvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = _shownCanvases[i];
             var p = canvas.ScreenToCanvas(screenPoint);
             var start = _hits.Count;
             Collect(canvas.Transform, p, _hits);
@@ -363,6 +376,7 @@ public sealed class UISystem
             _hits.Reverse(start, _hits.Count - start);
         }
 
+        _shownCanvases.Clear();
         return _hits;
     }
 
@@ -375,18 +389,19 @@ public sealed class UISystem
             return;
         }
 
-        foreach (var c in t.GameObject.Components)
+        var components = t.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is UIElement el && el.Enabled && el.RaycastTarget && !el.IsDestroyed && el.DrawRect.Contains(p))
+            if (components[i] is UIElement el && el.Enabled && el.RaycastTarget && !el.IsDestroyed && el.DrawRect.Contains(p))
             {
                 hits.Add(el);
                 break;
             }
         }
 
-        foreach (var child in t.Children)
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            Collect(child, p, hits);
+            Collect(t.GetChild(i), p, hits);
         }
     }
 
@@ -399,29 +414,47 @@ public sealed class UISystem
             return;
         }
 
+        if (input.ReleasedBeforePressed)
+        {
+            // The earlier press ended before a new one began, all between two frames.
+            RouteRelease(input.PointerPosition);
+            RoutePress(input.PointerPosition);
+            return;
+        }
+
         if (input.ButtonDown)
         {
-            _pressed = TopButton(input.PointerPosition);
-            if (_pressed is not null)
-            {
-                _pressed.IsPressed = true;
-            }
+            RoutePress(input.PointerPosition);
         }
 
         if (input.ButtonUp)
         {
-            var pressed = _pressed;
-            _pressed = null;
-            if (pressed is null)
-            {
-                return;
-            }
+            RouteRelease(input.PointerPosition);
+        }
+    }
 
-            pressed.IsPressed = false;
-            if (pressed.IsAlive && TopButton(input.PointerPosition) == pressed)
-            {
-                pressed.Click();
-            }
+    private void RoutePress(Vector2 screenPoint)
+    {
+        _pressed = TopButton(screenPoint);
+        if (_pressed is not null)
+        {
+            _pressed.IsPressed = true;
+        }
+    }
+
+    private void RouteRelease(Vector2 screenPoint)
+    {
+        var pressed = _pressed;
+        _pressed = null;
+        if (pressed is null)
+        {
+            return;
+        }
+
+        pressed.IsPressed = false;
+        if (pressed.IsAlive && TopButton(screenPoint) == pressed)
+        {
+            pressed.Click();
         }
     }
 

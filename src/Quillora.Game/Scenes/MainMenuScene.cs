@@ -1,11 +1,127 @@
+using System.Numerics;
+using Quillora.Engine;
 using Quillora.Engine.Scenes;
+using Quillora.Engine.UI;
 
 namespace Quillora;
 
-/// <summary>The menu scene.</summary>
+/// <summary>
+/// The menu scene. For now a simple menu: the level to play, coins, hearts with the refill countdown,
+/// and Play, which emits "PlayGame" while the player has a heart and otherwise shows a short notice.
+/// </summary>
 public static class MainMenuScene
 {
+    private const int UiLayer = 5;
+
     public static void Build(Scene scene, GameAssets assets)
     {
+        var engine = GameEngine.Current ?? throw new InvalidOperationException("No engine is running on this thread.");
+        var root = new GameObject(engine, "MainMenuCanvas") { Layer = UiLayer };
+        root.AddComponent<Canvas>();
+
+        var background = AddUi<Image>(root, "Background");
+        background.Stretch();
+        background.Sprite = "panel";
+        background.CornerRadius = 0f;
+        background.Color = new Vector4(0.55f, 0.78f, 0.95f, 1f);
+
+        var menu = root.AddComponent<SimpleMainMenu>();
+
+        menu.levelLabel = AddLabel(root, "Level", new Vector2(0.5f, 0.72f), new Vector2(900, 160), 110f);
+        menu.coinLabel = AddLabel(root, "Coins", new Vector2(0.27f, 0.93f), new Vector2(420, 90), 56f);
+        menu.heartLabel = AddLabel(root, "Hearts", new Vector2(0.73f, 0.93f), new Vector2(420, 90), 56f);
+        menu.heartTimeLabel = AddLabel(root, "HeartTime", new Vector2(0.73f, 0.885f), new Vector2(420, 70), 40f);
+
+        var play = AddUi<Image>(root, "PlayButton");
+        play.Place(new Vector2(0.5f, 0.4f), new Vector2(560, 200), Vector2.Zero);
+        play.Sprite = "button_green";
+        play.Type = ImageType.Sliced;
+        play.Color = new Vector4(0.36f, 0.8f, 0.4f, 1f);
+        var playLabel = AddLabel(play.GameObject, "Text", new Vector2(0.5f, 0.5f), new Vector2(560, 200), 96f);
+        playLabel.Text = "Play";
+        playLabel.Bold = true;
+        menu.playButton = play.GameObject.AddComponent<Button>();
+
+        menu.noLivesLabel = AddLabel(root, "NoLives", new Vector2(0.5f, 0.28f), new Vector2(900, 100), 60f);
+        menu.noLivesLabel.Text = "No lives left";
+        menu.noLivesLabel.Color = new Vector4(0.85f, 0.15f, 0.2f, 1f);
+        menu.noLivesLabel.GameObject.AddComponent<HideOnEnable>();
+        menu.noLivesLabel.GameObject.SetActive(false);
+    }
+
+    private static Label AddLabel(GameObject parent, string name, Vector2 anchor, Vector2 size, float fontSize)
+    {
+        var label = AddUi<Label>(parent, name);
+        label.Place(anchor, size, Vector2.Zero);
+        label.FontSize = fontSize;
+        label.Bold = true;
+        label.OutlineColor = new Vector4(0.1f, 0.15f, 0.3f, 1f);
+        return label;
+    }
+
+    private static T AddUi<T>(GameObject parent, string name)
+        where T : UIElement, new()
+    {
+        var go = new GameObject(parent.Engine, name) { Layer = UiLayer };
+        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return go.AddComponent<T>();
+    }
+}
+
+/// <summary>The simple menu's behaviour: shows the player's numbers, starts the menu music, handles Play.</summary>
+public sealed class SimpleMainMenu : Behaviour
+{
+    public Label? levelLabel;
+    public Label? coinLabel;
+    public Label? heartLabel;
+    public Label? heartTimeLabel;
+    public Label? noLivesLabel;
+    public Button? playButton;
+
+    protected override void Start()
+    {
+        playButton?.AddListener(OnPlay);
+        AudioClipManager.Instance?.PlaySound(SoundName.MainMenuBGM);
+        Refresh();
+    }
+
+    protected override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        var data = GameDataManager.Instance?.UserData;
+        if (data is null)
+        {
+            return;
+        }
+
+        SetText(levelLabel, "Level " + data.CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(coinLabel, "Coins " + data.Coin.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(heartLabel, "Lives " + data.Heart.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(heartTimeLabel, data.IsHeartOnCD() ? Utilities.FormatSeconds(data.GetHeartCdTime()) : "Full");
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label is not null && label.Text != text)
+        {
+            label.Text = text;
+        }
+    }
+
+    private void OnPlay()
+    {
+        AudioClipManager.Instance?.PlaySound(SoundName.ButtonClick);
+        var data = GameDataManager.Instance?.UserData;
+        if (data is not null && data.Heart > 0)
+        {
+            Engine.Events.Emit(EventName.PlayGame);
+        }
+        else if (noLivesLabel is not null)
+        {
+            // Showing it again restarts its hide timer.
+            noLivesLabel.GameObject.SetActive(false);
+            noLivesLabel.GameObject.SetActive(true);
+        }
     }
 }

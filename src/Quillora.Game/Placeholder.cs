@@ -1,1 +1,0 @@
-namespace Quillora; internal static class Placeholder { }

@@ -1,0 +1,111 @@
+// Bar views are 2D objects on the game screen canvas (layer 5). The keys the renderer draws for them:
+//   "block_{style}_{kind}"  the body of a block character: style = block skin 0..3, kind = BlockType value 0..5
+//                           (A..F), e.g. "block_3_0" is a kind-A block in the default skin;
+//   "face_{expression}"     the character's face on top of the body, expression = a FaceExpression id:
+//                           0 neutral, 1 surprised, 2 happy, 3 focused, 4 eyes shut (the first four share the
+//                           numbers of BlockState, as the 3D block faces do), e.g. "face_2" is the smile.
+// A view is: root (UIElement + UIBlockStackAnimator + SkeletonAnimation) > "Body" (Image "block_..") > "Face"
+// (Image "face_.."), plus the two effect objects "ShowFx" and "MatchFx" (hidden until played).
+using System.Globalization;
+using System.Numerics;
+using Quillora.Animation;
+using Quillora.Engine;
+using Quillora.Engine.Rendering;
+using Quillora.Engine.Tweening;
+using Quillora.Engine.UI;
+
+namespace Quillora.UI;
+
+/// <summary>The templates of the bar views, one per block kind and block skin.</summary>
+public static class BarViewTemplates
+{
+    /// <summary>Edge of a view in canvas units; the bar's slots are made to hold it.</summary>
+    public const float ViewSize = 150f;
+
+    public const int UILayer = 5;
+
+    /// <summary>Sprite key of a block body (see the top of this file).</summary>
+    public static string BodySprite(int blockStyle, BlockType type) =>
+        "block_" + blockStyle.ToString(CultureInfo.InvariantCulture) + "_" + ((int)type).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The bar-view template of a kind in a block skin.</summary>
+    public static Prefab Create(BlockType type, int blockStyle)
+    {
+        var body = BodySprite(blockStyle, type);
+        var data = CharacterClips.Create(style => BodySprite(style, type));
+        var name = "StackBlock_" + blockStyle.ToString(CultureInfo.InvariantCulture) + "_" + type;
+        // Views are made hidden: the bar shows them when it places them.
+        return new Prefab(name, root => Build(root, type, blockStyle, body, data), active: false);
+    }
+
+    private static void Build(GameObject root, BlockType type, int blockStyle, string bodySprite, SkeletonData data)
+    {
+        root.Layer = UILayer;
+        root.AddComponent<UIElement>().Place(new Vector2(0.5f, 0.5f), new Vector2(ViewSize, ViewSize), Vector2.Zero);
+
+        var bodyObject = Child(root.Transform, "Body");
+        var bodyImage = bodyObject.AddComponent<Image>();
+        bodyImage.Stretch();
+        bodyImage.Sprite = bodySprite;
+        bodyImage.RaycastTarget = false;
+
+        var faceObject = Child(bodyObject.Transform, "Face");
+        var faceImage = faceObject.AddComponent<Image>();
+        faceImage.Place(new Vector2(0.5f, 0.5f), new Vector2(ViewSize * 0.7f, ViewSize * 0.5f), new Vector2(0f, -ViewSize * 0.04f));
+        faceImage.Sprite = FaceExpression.SpriteKey(FaceExpression.Neutral);
+        faceImage.RaycastTarget = false;
+
+        var showFx = Effect(root.Transform, "ShowFx", "sparkle", KindColor(type), 10);
+        var matchFx = Effect(root.Transform, "MatchFx", "burst", KindColor(type), 18);
+
+        var skeleton = root.AddComponent<SkeletonAnimation>();
+        skeleton.skeletonDataAsset = data;
+        skeleton.initialSkinName = CharacterClips.SkinName(Math.Clamp(blockStyle, 0, CharacterClips.StyleCount - 1));
+        skeleton.visual = bodyObject.Transform;
+        skeleton.bodyImage = bodyImage;
+        skeleton.faceImage = faceImage;
+        skeleton.offsetUnit = ViewSize * 0.5f;
+
+        var animator = root.AddComponent<UIBlockStackAnimator>();
+        animator.originalScale = Vector3.One;
+        animator.showFx = showFx;
+        animator.matchFx = matchFx;
+        animator.animationCurve = t => Easing.Evaluate(Ease.OutBack, t);
+        animator.anim = skeleton;
+        animator.happyAnimation1 = CharacterClips.FaceSmile;
+        animator.happyAnimation1Duration = data.FindAnimation(CharacterClips.FaceSmile)?.Duration ?? 0f;
+        animator.happyAnimation2 = CharacterClips.FaceWink;
+        animator.happyAnimation2Duration = data.FindAnimation(CharacterClips.FaceWink)?.Duration ?? 0f;
+    }
+
+    private static GameObject Child(Transform parent, string name)
+    {
+        var go = new GameObject(parent.GameObject.Engine, name) { Layer = UILayer };
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        return go;
+    }
+
+    private static ParticleEffect Effect(Transform parent, string name, string effect, Vector4 color, int count)
+    {
+        var go = Child(parent, name);
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.Effect = effect;
+        fx.Color = color;
+        fx.Count = count;
+        fx.DurationSeconds = 0.5f;
+        go.SetActive(false);
+        return fx;
+    }
+
+    /// <summary>A colour per kind for the effects (the body art carries its own colours).</summary>
+    private static Vector4 KindColor(BlockType type) => type switch
+    {
+        BlockType.A => new Vector4(0.95f, 0.33f, 0.36f, 1f),
+        BlockType.B => new Vector4(0.30f, 0.62f, 0.98f, 1f),
+        BlockType.C => new Vector4(0.99f, 0.80f, 0.25f, 1f),
+        BlockType.D => new Vector4(0.38f, 0.82f, 0.45f, 1f),
+        BlockType.E => new Vector4(0.70f, 0.45f, 0.95f, 1f),
+        BlockType.F => new Vector4(1.00f, 0.58f, 0.25f, 1f),
+        _ => Vector4.One,
+    };
+}
