@@ -1,4 +1,5 @@
 using Quillora.Engine;
+using Quillora.Engine.Analytics;
 
 namespace Quillora.Desktop;
 
@@ -7,7 +8,7 @@ public static class GameStartup
 {
     public static void Install(GameEngine engine, string contentDir, string dataDir)
     {
-        _ = dataDir;
+        AnalyticsServices.Set(engine, new JsonLinesAnalyticsClient(Path.Combine(dataDir, "analytics.jsonl")));
         GameBootstrap.Install(engine, GameContent.Load(contentDir));
     }
 

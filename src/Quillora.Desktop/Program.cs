@@ -1,8 +1,9 @@
 using System.Globalization;
 using Quillora.Desktop.Art;
 using Quillora.Desktop.Bench;
+using Quillora.Desktop.Host;
 
-// Minimal entry point for now: art preview and the bare drawing benchmark.
+// Art and drawing checks that need no game.
 if (args.Length >= 2 && args[0] == "--art-preview")
 {
     return ArtPreview.Run(args[1]) ? 0 : 1;
@@ -17,5 +18,21 @@ if (args.Length >= 1 && args[0] == "--bare-cube-loop")
     return 0;
 }
 
-Console.Error.WriteLine("usage: Quillora --art-preview FILE.png | --bare-cube-loop [CUBES] [FRAMES]");
-return 2;
+HostOptions options;
+try
+{
+    options = HostOptions.Parse(args);
+}
+catch (HostOptions.HelpRequested)
+{
+    Console.WriteLine(HostOptions.Usage);
+    return 0;
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(HostOptions.Usage);
+    return 2;
+}
+
+return new DesktopHost(options).Run();

@@ -36,7 +36,9 @@ public sealed class IconPainter : IDisposable
 {
     public const int IconSize = 128;
     public const int PanelSize = 96;
-    public const int PanelBorder = 40;
+    /// <summary>Border (corner) size of the 9-slice bases; the pill keeps its round ends with a wider one.</summary>
+    public const int PanelBorder = 34;
+    public const int PillBorder = 44;
 
     private const float Line = 5f;
 
@@ -74,13 +76,14 @@ public sealed class IconPainter : IDisposable
         for (int i = 0; i < panelCanvases.Length; i++)
         {
             string key = PanelKeys[i];
+            int border = key == "pill" ? PillBorder : PanelBorder;
             _panels[key] = new NinePatch(panelCanvases[i].ToTexture(mipmaps: false), new NPatchInfo
             {
                 Source = new Rectangle(0, 0, PanelSize, PanelSize),
-                Left = PanelBorder,
-                Top = PanelBorder,
-                Right = PanelBorder,
-                Bottom = PanelBorder,
+                Left = border,
+                Top = border,
+                Right = border,
+                Bottom = border,
                 Layout = NPatchLayout.NinePatch,
             });
         }
