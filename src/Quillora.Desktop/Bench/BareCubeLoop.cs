@@ -23,8 +23,9 @@ public static class BareCubeLoop
     /// Draws <paramref name="cubeCount"/> blocks for <paramref name="frames"/> frames (after
     /// <paramref name="warmupFrames"/> untimed ones) and returns the median frame time in
     /// milliseconds. Opens its own 540 × 960 window unless one is already open (then it reuses it).
+    /// With <paramref name="screenshotPath"/> the last frame is also saved as a PNG.
     /// </summary>
-    public static double Run(int cubeCount = 120, int frames = 300, int warmupFrames = 30, int style = BlockStyle.DefaultId)
+    public static double Run(int cubeCount = 120, int frames = 300, int warmupFrames = 30, int style = BlockStyle.DefaultId, string? screenshotPath = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
         ArgumentOutOfRangeException.ThrowIfNegative(cubeCount);
@@ -63,6 +64,14 @@ public static class BareCubeLoop
 
             art.EndBlocks();
             Raylib.EndMode3D();
+            if (screenshotPath is not null && f == frames - 1)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Image shot = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(shot, screenshotPath);
+                Raylib.UnloadImage(shot);
+            }
+
             Raylib.EndDrawing();
 
             long now = Stopwatch.GetTimestamp();

@@ -40,7 +40,12 @@ public static class FaceExpression
 
     public const int Count = 5;
 
+    private static readonly string[] _keys = Enumerable.Range(0, Count).Select(Key).ToArray();
+
     public static string SpriteKey(int expression) =>
+        expression >= 0 && expression < Count ? _keys[expression] : Key(expression);
+
+    private static string Key(int expression) =>
         "face_" + expression.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 

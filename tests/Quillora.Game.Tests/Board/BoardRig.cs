@@ -111,7 +111,9 @@ internal sealed class GameRig
         EventName.RemoveBlockUndoQueue, EventName.OpenNotice, EventName.UpdateCameraSize,
     ];
 
-    public GameRig(string line, int level = 1, Action<UserData>? setup = null, string? levelText = null)
+    /// <param name="level">The player's current level.</param>
+    /// <param name="paramsLevel">The level number handed to the level parameters (the player's level when not given; 0 is a play test).</param>
+    public GameRig(string line, int level = 1, int? paramsLevel = null, Action<UserData>? setup = null, string? levelText = null)
     {
         Host = new HeadlessHost();
         Assets = GameBootstrap.Install(Host.Engine, new GameContent(levelText ?? line));
@@ -123,7 +125,7 @@ internal sealed class GameRig
         }
 
         setup?.Invoke(UserData);
-        Assets.GameParams.SetData(level, line);
+        Assets.GameParams.SetData(paramsLevel ?? level, line);
         Bus = new BusRecorder(Host.Engine, Keys);
         Host.Engine.Scenes.LoadScene(NameConstants.InGameScene);
         Controller = Host.Engine.FindObjectOfType<GameController>()!;

@@ -107,7 +107,11 @@ public class BlockController : Behaviour, ISelector
 
     protected override void Start()
     {
-        BlockState = BlockState.Idle;
+        // A request that came before the first frame keeps its move.
+        if (!_actionRunning)
+        {
+            BlockState = BlockState.Idle;
+        }
     }
 
     /// <summary>Takes the block's cell record and its trail; hides the trail and makes the block selectable.</summary>

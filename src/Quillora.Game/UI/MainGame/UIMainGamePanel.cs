@@ -84,6 +84,9 @@ public class UIMainGamePanel : Behaviour
     private bool _levelLost;
     private bool _levelWon;
     private bool _started;
+    private int _shownCoin = int.MinValue;
+    private int _shownHeart = int.MinValue;
+    private int _shownHeartCd = int.MinValue;
     private readonly Dictionary<Transform, Tween> _moves = [];
 
     /// <summary>The bar's entries in slot-run order.</summary>
@@ -94,9 +97,6 @@ public class UIMainGamePanel : Behaviour
     public bool IsMatching => _isMatching;
 
     public bool TimeOver => _timeOver;
-
-    /// <summary>The slot each entry's view stands in (or is about to), in list order.</summary>
-    public IReadOnlyList<int> EntrySlots => _blocks.Select(b => b.slot).ToList();
 
     protected override void Start()
     {
@@ -149,11 +149,28 @@ public class UIMainGamePanel : Behaviour
         var h = data.Heart;
         SetShown(heartOnCd, h == 0);
         SetShown(heartNormal, h != 0);
-        var coins = data.Coin.ToString(CultureInfo.InvariantCulture);
-        SetText(textCoinNormal, coins);
-        SetText(textCoinCd, coins);
-        SetText(textHeartNormal, h.ToString(CultureInfo.InvariantCulture));
-        SetText(textHeartCdTime, h == 0 ? Utilities.FormatSeconds(data.GetHeartCdTime()) : string.Empty);
+        var cd = h == 0 ? data.GetHeartCdTime() : -1;
+
+        // The texts are rebuilt only when a value changed, so a quiet frame makes no garbage.
+        if (data.Coin != _shownCoin)
+        {
+            _shownCoin = data.Coin;
+            var coins = data.Coin.ToString(CultureInfo.InvariantCulture);
+            SetText(textCoinNormal, coins);
+            SetText(textCoinCd, coins);
+        }
+
+        if (h != _shownHeart)
+        {
+            _shownHeart = h;
+            SetText(textHeartNormal, h.ToString(CultureInfo.InvariantCulture));
+        }
+
+        if (cd != _shownHeartCd)
+        {
+            _shownHeartCd = cd;
+            SetText(textHeartCdTime, h == 0 ? Utilities.FormatSeconds(cd) : string.Empty);
+        }
     }
 
     /// <summary>Listener of "UpdateGameDurationUI": shows the whole seconds left; at 0 or less time is over.</summary>
@@ -185,10 +202,17 @@ public class UIMainGamePanel : Behaviour
 
     private Prefab StackPrefab(BlockType kind)
     {
-        var template = blockPrefabs?.GetStackPrefab(kind);
-        if (template is not null)
+        try
         {
-            return template;
+            var template = blockPrefabs?.GetStackPrefab(kind);
+            if (template is not null)
+            {
+                return template;
+            }
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            Log.Error("[StackBar] The selected block skin has no bar-view template for kind " + kind + ".");
         }
 
         var style = GameDataManager.Instance?.UserData.CurrentBlockStyle ?? 0;
@@ -391,9 +415,7 @@ public class UIMainGamePanel : Behaviour
     }
 
     /// <summary>Clears the three entries from <paramref name="index"/>; arrivals wait 900 ms (real time).</summary>
-    public void DoMatchAnim(int index) => StartCoroutine(MatchRoutine(index));
-
-    private IEnumerator MatchRoutine(int index)
+    public void DoMatchAnim(int index)
     {
         _isMatching = true;
         var kind = _blocks[index].type;
@@ -409,6 +431,19 @@ public class UIMainGamePanel : Behaviour
 
         _blocks.RemoveRange(index, 3);
         Engine.Events.Emit(EventName.RemoveBlockUndoQueue, (int)kind);
+        if (IsActiveAndEnabled)
+        {
+            StartCoroutine(MatchHold());
+        }
+        else
+        {
+            // A hidden panel runs no routines; the hold still ends on time.
+            Engine.Tweens.DelayedCall(MatchHoldSeconds, () => _isMatching = false, ignoreTimeScale: true, target: this);
+        }
+    }
+
+    private IEnumerator MatchHold()
+    {
         yield return new WaitForSecondsRealtime(MatchHoldSeconds);
         _isMatching = false;
     }

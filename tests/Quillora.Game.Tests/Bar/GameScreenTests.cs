@@ -1,0 +1,97 @@
+using Quillora.Engine;
+using Quillora.Engine.UI;
+using Quillora.UI;
+
+namespace Quillora.Game.Tests.Bar;
+
+public class GameScreenTests
+{
+    private static Label LabelNamed(GameObject screen, string name) =>
+        screen.GetComponentsInChildren<Label>(includeInactive: true).Single(l => l.GameObject.Name == name);
+
+    private static GameObject ObjectNamed(GameObject screen, string name) =>
+        screen.GetComponentsInChildren<UIElement>(includeInactive: true).First(e => e.GameObject.Name == name).GameObject;
+
+    [Fact]
+    public void TheScreenShowsTheLevelAndItsFullTimeFromTheFirstFrame()
+    {
+        var host = new Engine.Testing.HeadlessHost();
+        GameBootstrap.Install(host.Engine, new GameContent(string.Empty));
+        GameBootstrap.Assets.GameParams.SetData(7, "3|3|3|2|120");
+        var screen = GameScreenBuilder.Build(GameBootstrap.Assets);
+        host.Step();
+        Assert.Equal("Level 7", LabelNamed(screen, "Level").Text);
+        Assert.Equal("02:00", LabelNamed(screen, "TimeText").Text);
+        Assert.All(screen.GetComponentsInChildren<UIElement>(includeInactive: true), e => Assert.Equal(5, e.GameObject.Layer));
+        Assert.Equal(5, screen.GetComponentInChildren<UIMainGamePanel>()!.places.Count);
+    }
+
+    [Theory]
+    [InlineData(59.9f, "00:59")]
+    [InlineData(0f, "00:00")]
+    [InlineData(30f, "00:30")]
+    [InlineData(125.2f, "02:05")]
+    public void TheCountdownShowsWholeSecondsLeft(float secondsLeft, string shown)
+    {
+        var rig = new BarRig();
+        rig.TimeLeft(secondsLeft);
+        Assert.Equal(shown, LabelNamed(rig.Screen, "TimeText").Text);
+        Assert.Equal(secondsLeft <= 0f, rig.Panel.TimeOver);
+    }
+
+    [Fact]
+    public void HeartsShowTheirCountOrWithNoneTheTimeToTheNextOne()
+    {
+        var rig = new BarRig();
+        var data = GameDataManager.Instance!.UserData;
+        data.Coin = 345;
+        rig.Host.Step();
+        Assert.Equal("345", LabelNamed(rig.Screen, "CoinText").Text);
+        Assert.Equal("10", LabelNamed(rig.Screen, "HeartText").Text);
+        Assert.True(ObjectNamed(rig.Screen, "HeartNormal").ActiveSelf);
+        Assert.False(ObjectNamed(rig.Screen, "HeartOnCd").ActiveSelf);
+        Assert.Equal(string.Empty, LabelNamed(rig.Screen, "HeartCdText").Text);
+
+        for (var i = 0; i < 10; i++)
+        {
+            data.UseHeart();
+        }
+
+        rig.Host.RunSeconds(0.5);
+        Assert.False(ObjectNamed(rig.Screen, "HeartNormal").ActiveSelf);
+        Assert.True(ObjectNamed(rig.Screen, "HeartOnCd").ActiveSelf);
+        Assert.Equal("30:00", LabelNamed(rig.Screen, "HeartCdText").Text);
+        rig.Host.RunSeconds(1.0);
+        Assert.Equal("29:59", LabelNamed(rig.Screen, "HeartCdText").Text);
+    }
+
+    [Theory]
+    [InlineData(GameResult.GameWin, "Level complete!")]
+    [InlineData(GameResult.GameOverTimeUp, "Out of time")]
+    [InlineData(GameResult.GameOverNoMove, "No more room")]
+    public void TheEndOfALevelShowsItsBannerOnce(GameResult result, string text)
+    {
+        var rig = new BarRig();
+        var banner = rig.Screen.GetComponentInChildren<UIResultBanner>()!;
+        Assert.False(banner.IsShown);
+        rig.Bus.Emit(EventName.FinishGame, (int)result);
+        Assert.True(banner.IsShown);
+        Assert.Equal(text, banner.textResult!.Text);
+
+        var other = result == GameResult.GameWin ? GameResult.GameOverNoMove : GameResult.GameWin;
+        rig.Bus.Emit(EventName.FinishGame, (int)other);
+        Assert.Equal(text, banner.textResult.Text);
+    }
+
+    [Fact]
+    public void TheBannerButtonLoadsTheMenuOncePerPress()
+    {
+        var rig = new BarRig();
+        rig.Bus.Emit(EventName.FinishGame, (int)GameResult.GameWin);
+        var banner = rig.Screen.GetComponentInChildren<UIResultBanner>()!;
+        rig.Host.Click(banner.btnMenu!);
+        Assert.False(banner.btnMenu!.Interactable);
+        Assert.False(banner.btnMenu.Click());
+        rig.Host.StepUntil(() => rig.Host.Engine.Scenes.ActiveScene.Name == "MainMenu", 600);
+    }
+}
