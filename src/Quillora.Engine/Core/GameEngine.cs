@@ -263,6 +263,14 @@ public sealed class GameEngine
                 _hostEvents.Dequeue()();
             }
 
+            if (IsQuitting)
+            {
+                // Once the quit moment has been delivered nothing else runs: straight to the end of the frame.
+                FlushDestroyQueue();
+                HasQuit = true;
+                return;
+            }
+
             // 2. clock
             Time.Advance(deltaSeconds);
 
