@@ -48,6 +48,13 @@ public static class SoundSynth
         return new AudioClip(soundName, SampleRate, samples);
     }
 
+    /// <summary>Synthesises the clip of a <see cref="SoundName"/> member.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not a member of <see cref="SoundName"/>.</exception>
+    public static AudioClip Create(SoundName sound) =>
+        Enum.IsDefined(sound)
+            ? Create(sound.ToString())
+            : throw new ArgumentOutOfRangeException(nameof(sound), sound, "There is no synthesised sound of this value.");
+
     /// <summary>Synthesises every clip, in the order of <see cref="Names"/>.</summary>
     public static IReadOnlyList<AudioClip> CreateAll()
     {

@@ -33,6 +33,18 @@ public class SoundSynthTests
         Assert.All(clips, c => Assert.Contains(c.SampleRate, new[] { 22050, 44100 }));
     }
 
+    [Fact]
+    public void Every_sound_name_member_has_its_clip_and_no_clip_lacks_a_member()
+    {
+        Assert.Equal(Enum.GetNames<SoundName>(), SoundSynth.Names);
+        foreach (SoundName sound in Enum.GetValues<SoundName>())
+        {
+            Assert.Equal(sound.ToString(), SoundSynth.Create(sound).Name);
+        }
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => SoundSynth.Create((SoundName)8));
+    }
+
     [Theory]
     [MemberData(nameof(LengthTable))]
     public void Every_sound_lasts_a_length_that_suits_its_use(string name, double minSeconds, double maxSeconds)
