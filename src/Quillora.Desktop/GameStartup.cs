@@ -15,7 +15,11 @@ public static class GameStartup
     /// <summary>Starts in the loading scene, or straight in a level when <paramref name="level"/> is above 0.</summary>
     public static void Start(GameEngine engine, int level)
     {
-        _ = level;
+        if (level > 0 && LevelStart.StartLevel(engine, level))
+        {
+            return;
+        }
+
         engine.Scenes.LoadScene(GameBootstrap.FirstScene);
     }
 }

@@ -20,3 +20,31 @@ public class QuitTests
         Assert.True(host.Engine.HasQuit);
     }
 }
+
+public class RoutineFromAwakeTests
+{
+    private sealed class StartsInAwake : Behaviour
+    {
+        public int Steps { get; private set; }
+
+        protected override void Awake() => StartCoroutine(Run());
+
+        private System.Collections.IEnumerator Run()
+        {
+            Steps++;
+            yield return null;
+            Steps++;
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_in_Awake_runs_its_first_segment_at_once_and_resumes_next_frame()
+    {
+        var host = new HeadlessHost();
+        var c = new GameObject("a").AddComponent<StartsInAwake>();
+        Assert.Equal(1, c.Steps);
+        host.Step();
+        Assert.Equal(2, c.Steps);
+        Assert.Equal(0, host.Engine.UnhandledErrorCount);
+    }
+}

@@ -76,7 +76,9 @@ public sealed class CoroutineRunner
     internal Coroutine Start(Component owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (!owner.IsActiveAndEnabled)
+        // A component may start routines from Awake, just before it becomes live.
+        var aboutToBeLive = owner.Awoken && owner.Enabled && !owner.IsDestroyed && owner.GameObject.ActiveInHierarchy;
+        if (!owner.IsActiveAndEnabled && !aboutToBeLive)
         {
             throw new InvalidOperationException($"Cannot start a routine on '{owner.GameObject.Name}': the component is not active.");
         }

@@ -29,8 +29,8 @@ public sealed class BlockPrefabs
     /// <summary>Block skins made by <see cref="CreateDefault"/> (skin numbers 0 to 3; the player starts with 3).</summary>
     public const int DefaultBlockStyleCount = 4;
 
-    /// <summary>Trail skins made by <see cref="CreateDefault"/> (trail numbers 0 to 3; the player starts with 0).</summary>
-    public const int DefaultTrailStyleCount = 4;
+    /// <summary>Trail skins made by <see cref="CreateDefault"/> (trail numbers 0 to 5; the player starts with 0).</summary>
+    public const int DefaultTrailStyleCount = 6;
 
     /// <summary>Number of block kinds, A to F.</summary>
     public const int KindCount = 6;
@@ -125,12 +125,15 @@ public static class BlockTemplates
         new(0.98f, 0.56f, 0.20f, 1f), // F orange
     ];
 
+    // Sparkle, ribbon, bubbles, stars, hearts, confetti.
     private static readonly Vector4[] _trailColors =
     [
-        new(1f, 1f, 1f, 0.85f),
-        new(1f, 0.84f, 0.30f, 0.9f),
-        new(1f, 0.55f, 0.80f, 0.9f),
-        new(0.45f, 0.95f, 1f, 0.9f),
+        new(1f, 0.93f, 0.60f, 0.95f),
+        new(1f, 1f, 1f, 0.8f),
+        new(0.75f, 0.92f, 1f, 0.9f),
+        new(1f, 0.84f, 0.24f, 0.95f),
+        new(1f, 0.36f, 0.48f, 0.95f),
+        new(1f, 1f, 1f, 0.95f),
     ];
 
     /// <summary>The colour of a kind (RGBA 0..1).</summary>

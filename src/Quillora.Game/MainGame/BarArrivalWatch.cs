@@ -20,10 +20,10 @@ internal sealed class BarArrivalWatch
     /// <summary>Margin for the frames between a bar step and the next one that sees it.</summary>
     public const double SlackSeconds = 0.1;
 
-    private const int Kinds = 6;
-
     /// <summary>A record that is not in the undo list this long after its arrival is taken as lost.</summary>
     public const double RecordWaitSeconds = 2.0;
+
+    private const int Kinds = 6;
 
     private readonly List<Arrival> _pending = [];
     private readonly List<BlockController> _recordsAhead = [];
@@ -42,9 +42,6 @@ internal sealed class BarArrivalWatch
 
         public bool RecordSeen { get; set; }
     }
-
-    /// <summary>Arrivals not settled yet.</summary>
-    public int PendingCount => _pending.Count;
 
     /// <summary>A block has left the cluster and its kind is on its way to the bar.</summary>
     public void OnArrival(BlockController block, double now)
@@ -138,21 +135,6 @@ internal sealed class BarArrivalWatch
     {
         _recordsAhead.RemoveAll(b => b == block);
         _pending.RemoveAll(a => a.Block == block);
-    }
-
-    /// <summary>Whether the block has an arrival that is not settled yet.</summary>
-    public bool IsPending(BlockController block, double now)
-    {
-        Prune(now);
-        foreach (var a in _pending)
-        {
-            if (a.Block == block)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private void Prune(double now) =>

@@ -67,6 +67,26 @@ public sealed class LevelLoader : Behaviour
         return level < RandomFromLevel ? level : random.Range(RandomFirstLine, RandomLastLine + 1);
     }
 
+    /// <summary>Whether the line starts with the five whole-number fields of a level line.</summary>
+    public static bool HasReadableHeader(string line)
+    {
+        var fields = line.Split('|');
+        if (fields.Length < 5)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < 5; i++)
+        {
+            if (!int.TryParse(fields[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     protected override void Awake()
     {
         _lines = SplitLines(levelText);
@@ -100,6 +120,13 @@ public sealed class LevelLoader : Behaviour
         if (startGameParams is null)
         {
             Refuse("no level parameters to fill");
+            return;
+        }
+
+        // A line whose header does not read is refused before it can touch the shared parameters.
+        if (!HasReadableHeader(_lines[line - 1]))
+        {
+            Refuse("line " + line.ToString(CultureInfo.InvariantCulture) + " does not start with five whole numbers");
             return;
         }
 

@@ -26,6 +26,7 @@ public static class MainMenuScene
         background.Color = new Vector4(0.55f, 0.78f, 0.95f, 1f);
 
         var menu = root.AddComponent<SimpleMainMenu>();
+        Quillora.MainMenu.LevelLoader.Create(assets);
 
         menu.levelLabel = AddLabel(root, "Level", new Vector2(0.5f, 0.72f), new Vector2(900, 160), 110f);
         menu.coinLabel = AddLabel(root, "Coins", new Vector2(0.27f, 0.93f), new Vector2(420, 90), 56f);

@@ -1,0 +1,33 @@
+using Quillora.Engine;
+using Quillora.Engine.Diagnostics;
+using Quillora.MainMenu;
+
+namespace Quillora;
+
+/// <summary>Starts the game scene straight in a chosen level, skipping the loading scene and the menu (development and benchmarks).</summary>
+public static class LevelStart
+{
+    /// <summary>
+    /// Loads the player's record, puts level <paramref name="level"/>'s line into the level parameters and
+    /// builds the game scene now. Returns false, with an error in the log, when the level text has no usable line for it.
+    /// </summary>
+    public static bool StartLevel(GameEngine engine, int level)
+    {
+        var assets = GameBootstrap.Assets;
+        _ = GameDataManager.Instance;
+        _ = LoadingManager.Instance;
+        _ = AudioClipManager.Instance;
+        _ = FirebaseManager.Instance;
+        var lines = LevelLoader.SplitLines(assets.Content.LevelText);
+        var lineNumber = LevelLoader.ChooseLine(level, engine.Random);
+        if (lineNumber < 1 || lineNumber > lines.Length || !LevelLoader.HasReadableHeader(lines[lineNumber - 1]))
+        {
+            Log.Error("Level " + level + " has no usable line in the level text.");
+            return false;
+        }
+
+        assets.GameParams.SetData(level, lines[lineNumber - 1]);
+        engine.Scenes.LoadScene(NameConstants.InGameScene);
+        return true;
+    }
+}
