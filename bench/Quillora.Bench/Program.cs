@@ -29,8 +29,11 @@ public static class Program
             case "pointer":
                 PointerBenchmark.Run();
                 return 0;
+            case "board":
+                BoardBenchmark.Run();
+                return 0;
             default:
-                Console.WriteLine($"unknown benchmark '{name}'; known: frame, pointer");
+                Console.WriteLine($"unknown benchmark '{name}'; known: frame, pointer, board");
                 return 1;
         }
     }

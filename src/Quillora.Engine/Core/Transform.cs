@@ -19,6 +19,10 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
+    private Matrix4x4 _world;
+    private Matrix4x4 _inverse;
+    private int _worldVersion = -1;
+    private int _inverseVersion = -1;
 
     internal Transform(GameObject gameObject)
     {
@@ -87,8 +91,7 @@ public sealed class Transform
             }
             else
             {
-                Matrix4x4.Invert(_parent.LocalToWorldMatrix, out var inv);
-                LocalPosition = Vector3.Transform(value, inv);
+                LocalPosition = Vector3.Transform(value, _parent.WorldToLocalMatrix);
             }
         }
     }
@@ -114,13 +117,19 @@ public sealed class Transform
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    /// <summary>Row-vector matrix: world = local * LocalToWorldMatrix.</summary>
+    /// <summary>Row-vector matrix: world = local * LocalToWorldMatrix. Cached until this transform or an ancestor changes.</summary>
     public Matrix4x4 LocalToWorldMatrix
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent is null ? local : local * _parent.LocalToWorldMatrix;
+            if (_worldVersion != Version)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _world = _parent is null ? local : local * _parent.LocalToWorldMatrix;
+                _worldVersion = Version;
+            }
+
+            return _world;
         }
     }
 
@@ -128,8 +137,13 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
-            return inv;
+            if (_inverseVersion != Version)
+            {
+                Matrix4x4.Invert(LocalToWorldMatrix, out _inverse);
+                _inverseVersion = Version;
+            }
+
+            return _inverse;
         }
     }
 

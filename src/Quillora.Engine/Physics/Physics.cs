@@ -97,8 +97,10 @@ public sealed class PhysicsWorld
         distance = 0f;
         normal = Vector3.Zero;
         var world = c.Transform.LocalToWorldMatrix;
-        if (!Matrix4x4.Invert(world, out var inv))
+        var inv = c.Transform.WorldToLocalMatrix;
+        if (float.IsNaN(inv.M11))
         {
+            // A box squashed to nothing (scale 0) cannot be hit.
             return false;
         }
 

@@ -32,6 +32,9 @@ public abstract class Tween
 
     internal TweenManager? Manager { get; set; }
 
+    /// <summary>Whether the manager's list holds this tween (a re-armed call must not be added twice).</summary>
+    internal bool InList { get; set; }
+
     internal long Sequence { get; set; }
 
     /// <summary>The object whose destruction kills this tween (a component or an object), or none.</summary>
@@ -75,6 +78,26 @@ public abstract class Tween
         Duration = Math.Max(0f, duration);
         Sequence = sequence;
         _createdFrame = frame;
+    }
+
+    /// <summary>Puts a finished tween back to its freshly made state, callbacks cleared, so it can run again.</summary>
+    internal void ResetForReuse()
+    {
+        _onComplete = null;
+        _onUpdate = null;
+        _onStart = null;
+        _onKill = null;
+        _elapsed = 0;
+        Delay = 0f;
+        Ease = Ease.OutQuad;
+        CustomEase = null;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        IgnoreTimeScale = false;
+        IsStarted = false;
+        IsComplete = false;
+        IsKilled = false;
+        IsPaused = false;
     }
 
     public Tween SetEase(Ease ease)

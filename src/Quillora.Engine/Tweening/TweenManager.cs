@@ -19,7 +19,12 @@ public sealed class TweenManager
     public T Add<T>(T tween, object? target, float duration) where T : Tween
     {
         tween.Init(this, target, duration, ++_sequence, _engine.Time.FrameCount);
-        _tweens.Add(tween);
+        if (!tween.InList)
+        {
+            tween.InList = true;
+            _tweens.Add(tween);
+        }
+
         return tween;
     }
 
@@ -40,6 +45,25 @@ public sealed class TweenManager
     public DelayedCall DelayedCall(float delaySeconds, Action action, bool ignoreTimeScale = false, object? target = null)
     {
         var call = Add(new DelayedCall(), target, delaySeconds);
+        call.SetIgnoreTimeScale(ignoreTimeScale);
+        call.OnComplete(action);
+        return call;
+    }
+
+    /// <summary>
+    /// Runs a delayed call again instead of making a new one, so a component that keeps rescheduling itself
+    /// makes no garbage. A call still pending is killed first (its action does not run). With no call yet, one is made.
+    /// </summary>
+    public DelayedCall Rearm(DelayedCall? call, float delaySeconds, Action action, bool ignoreTimeScale = false, object? target = null)
+    {
+        if (call is null || call.Manager != this)
+        {
+            return DelayedCall(delaySeconds, action, ignoreTimeScale, target);
+        }
+
+        call.Kill();
+        call.ResetForReuse();
+        Add(call, target, delaySeconds);
         call.SetIgnoreTimeScale(ignoreTimeScale);
         call.OnComplete(action);
         return call;
@@ -92,7 +116,16 @@ public sealed class TweenManager
 
         if (anyDone)
         {
-            _tweens.RemoveAll(static t => !t.IsActive);
+            _tweens.RemoveAll(static t =>
+            {
+                if (t.IsActive)
+                {
+                    return false;
+                }
+
+                t.InList = false;
+                return true;
+            });
         }
     }
 

@@ -116,21 +116,31 @@ public sealed class TrackEntry
     internal TrackEntry(int trackIndex, AnimationClip clip, bool loop, int frameSet)
     {
         TrackIndex = trackIndex;
-        Animation = clip;
-        Loop = loop;
-        FrameSet = frameSet;
+        Reset(clip, loop, frameSet);
     }
 
     public int TrackIndex { get; }
 
-    public AnimationClip Animation { get; }
+    public AnimationClip Animation { get; private set; } = null!;
 
-    public bool Loop { get; }
+    public bool Loop { get; private set; }
+
+    /// <summary>Starts the entry over with another clip (each track keeps one entry, so replaying makes no garbage).</summary>
+    internal void Reset(AnimationClip clip, bool loop, int frameSet)
+    {
+        Animation = clip;
+        Loop = loop;
+        FrameSet = frameSet;
+        TrackTime = 0f;
+    }
 
     /// <summary>Seconds played so far.</summary>
     public float TrackTime { get; internal set; }
 
-    internal int FrameSet { get; }
+    internal int FrameSet { get; private set; }
+
+    /// <summary>The frame in which the entry's clip was last started (an entry is reused when its track plays again).</summary>
+    public int StartFrame => FrameSet;
 
     /// <summary>A clip played once has ended; it no longer shapes the pose.</summary>
     public bool IsComplete => !Loop && TrackTime >= Animation.Duration;
@@ -156,6 +166,7 @@ public sealed class TrackEntry
 public sealed class AnimationState
 {
     private readonly List<TrackEntry?> _tracks = [];
+    private readonly List<TrackEntry?> _spare = [];
 
     internal AnimationState(SkeletonData data)
     {
@@ -184,7 +195,22 @@ public sealed class AnimationState
             return null;
         }
 
-        var entry = new TrackEntry(trackIndex, clip, loop, frame);
+        var entry = _spare.Count > trackIndex ? _spare[trackIndex] : null;
+        if (entry is null)
+        {
+            entry = new TrackEntry(trackIndex, clip, loop, frame);
+            while (_spare.Count <= trackIndex)
+            {
+                _spare.Add(null);
+            }
+
+            _spare[trackIndex] = entry;
+        }
+        else
+        {
+            entry.Reset(clip, loop, frame);
+        }
+
         _tracks[trackIndex] = entry;
         return entry;
     }

@@ -130,20 +130,21 @@ public class BarViewAnimatorTests
     {
         var rig = new ViewRig(new ScriptedRandom([99, 0, 99]));
         rig.Show();
-        var first = rig.Skeleton.AnimationState.GetCurrent(1);
+        var firstStart = rig.Skeleton.AnimationState.GetCurrent(1)?.StartFrame;
         rig.Host.RunSeconds(CharacterClips.FaceSmileDuration + 1f - 0.05f);
-        Assert.Same(first, rig.Skeleton.AnimationState.GetCurrent(1));
+        Assert.Equal(firstStart, rig.Skeleton.AnimationState.GetCurrent(1)?.StartFrame);
         rig.Host.RunSeconds(0.1);
         var second = rig.Skeleton.AnimationState.GetCurrent(1);
-        Assert.NotSame(first, second);
+        Assert.NotEqual(firstStart, second?.StartFrame);
         Assert.Equal(CharacterClips.FaceWink, second?.Animation.Name);
 
+        var secondStart = second?.StartFrame;
         rig.View.SetActive(false);
         rig.Host.RunSeconds(5);
-        Assert.Same(second, rig.Skeleton.AnimationState.GetCurrent(1));
+        Assert.Equal(secondStart, rig.Skeleton.AnimationState.GetCurrent(1)?.StartFrame);
 
         rig.Show();
-        Assert.NotSame(second, rig.Skeleton.AnimationState.GetCurrent(1));
+        Assert.NotEqual(secondStart, rig.Skeleton.AnimationState.GetCurrent(1)?.StartFrame);
         Assert.Equal(Vector3.Zero, rig.View.Transform.LocalScale);
     }
 

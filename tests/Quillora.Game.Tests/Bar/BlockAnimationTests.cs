@@ -49,13 +49,15 @@ public class BlockAnimationTests
         {
             var seen = new List<(double, string)>();
             var last = Body;
+            var lastStart = last?.StartFrame;
             var end = Host.Engine.Time.UnscaledTimeAsDouble + seconds - 1e-9;
             while (Host.Engine.Time.UnscaledTimeAsDouble < end)
             {
                 Host.Step();
-                if (!ReferenceEquals(Body, last))
+                if (!ReferenceEquals(Body, last) || Body?.StartFrame != lastStart)
                 {
                     last = Body;
+                    lastStart = last?.StartFrame;
                     seen.Add((Host.Engine.Time.UnscaledTimeAsDouble, last?.Animation.Name ?? "none"));
                 }
             }

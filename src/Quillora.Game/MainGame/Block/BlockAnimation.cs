@@ -26,6 +26,10 @@ public sealed class BlockAnimation : SpineAnimationBase
     public float waitTimeMax = 3f;
 
     private Tween? _tween;
+    private DelayedCall? _step;
+    private Action? _idleStep;
+    private Action? _happyStep;
+    private Action? _backToIdleStep;
     private BlockController? _blockController;
 
     /// <summary>The pending next step of the current cycle, if any.</summary>
@@ -103,7 +107,7 @@ public sealed class BlockAnimation : SpineAnimationBase
         var d = GetAnimationDuration(name);
         var w = Engine.Random.Range(waitTimeMin, waitTimeMax);
         PlayAnimation(0, name, loop: false);
-        _tween = Engine.Tweens.DelayedCall(d + w, OnStateIdle, ignoreTimeScale: true, target: this);
+        _tween = _step = Engine.Tweens.Rearm(_step, d + w, _idleStep ??= OnStateIdle, ignoreTimeScale: true, target: this);
     }
 
     private void OnStateHappy()
@@ -112,13 +116,13 @@ public sealed class BlockAnimation : SpineAnimationBase
         var d = GetAnimationDuration(name);
         var w = Engine.Random.Range(waitTimeMin, waitTimeMax);
         PlayAnimation(0, name, loop: false);
-        _tween = Engine.Tweens.DelayedCall(d + w, OnStateHappy, ignoreTimeScale: true, target: this);
+        _tween = _step = Engine.Tweens.Rearm(_step, d + w, _happyStep ??= OnStateHappy, ignoreTimeScale: true, target: this);
     }
 
     private void OnStateCollision()
     {
         PlayAnimation(0, collisionAnim, loop: false);
-        _tween = Engine.Tweens.DelayedCall(GetAnimationDuration(collisionAnim), BackToIdle, ignoreTimeScale: true, target: this);
+        _tween = _step = Engine.Tweens.Rearm(_step, GetAnimationDuration(collisionAnim), _backToIdleStep ??= BackToIdle, ignoreTimeScale: true, target: this);
     }
 
     private void OnStateMove() => PlayAnimation(0, moveAnim, loop: true);
