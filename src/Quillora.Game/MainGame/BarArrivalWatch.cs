@@ -1,145 +1,135 @@
 namespace Quillora.MainGame;
 
 /// <summary>
-/// The board's account of the blocks that have left the cluster and are on their way into the bar.
-/// The bar takes arrivals one after another in the order of their "GetBlock" events, each once no
-/// earlier show (0.5 s, after a slide of 0.2 s when it lands in the middle) or clear (900 ms) is
-/// running, and turns an arrival back (with a special undo 0.5 s later) when it has no room or the time
-/// is over. The bar does not report a placement, so this account keeps, for every arrival, the latest
-/// moment by which the bar must have decided it (from those timings, with a margin for frame steps).
-/// An arrival counts as settled once its record is in the undo list and no turn-back can still come for
-/// it; until then an undo would not know where that block ends up.
+/// The board's account of the blocks it has sent to the bar. Every "GetBlock" gets the next ordinal
+/// (1, 2, 3, ... in the order the event is heard, as the bar numbers them) and, when a block of the
+/// board sent it, that block. Each exit also waits for its flight's undo record, which the block sends
+/// with a delay equal to the flight time, so it lands just before or just after the "GetBlock".
+/// Exits are kept until every arrival is settled; then they are forgotten, the count goes on.
 /// </summary>
 internal sealed class BarArrivalWatch
 {
-    public const double ShowSeconds = 0.5;
-    public const double SlideSeconds = 0.2;
-    public const double ClearSeconds = 0.9;
-    public const double TurnBackSeconds = 0.5;
+    private readonly List<Exit> _exits = [];
+    private readonly List<Move> _recordsAhead = [];
+    private readonly List<BlockController> _lateRecordsToDrop = [];
+    private BlockController? _leaving;
+    private int _firstOrdinal = 1;
 
-    /// <summary>Margin for the frames between a bar step and the next one that sees it.</summary>
-    public const double SlackSeconds = 0.1;
-
-    /// <summary>A record that is not in the undo list this long after its arrival is taken as lost.</summary>
-    public const double RecordWaitSeconds = 2.0;
-
-    private const int Kinds = 6;
-
-    private readonly List<Arrival> _pending = [];
-    private readonly List<BlockController> _recordsAhead = [];
-    private readonly int[] _inBar = new int[Kinds];
-    private double _barFreeAt = double.NegativeInfinity;
-
-    private sealed class Arrival(BlockController block, int kind, double arrivedAt, double decidedBy)
+    private sealed class Exit(BlockController? block)
     {
-        public BlockController Block { get; } = block;
+        public BlockController? Block { get; set; } = block;
 
-        public int Kind { get; } = kind;
+        public Move? Record { get; set; }
 
-        public double ArrivedAt { get; } = arrivedAt;
-
-        public double DecidedBy { get; } = decidedBy;
-
-        public bool RecordSeen { get; set; }
+        /// <summary>Whether the undo list still has to receive this exit's record.</summary>
+        public bool AwaitsRecord => Block is not null && Record is null;
     }
 
-    /// <summary>A block has left the cluster and its kind is on its way to the bar.</summary>
-    public void OnArrival(BlockController block, double now)
-    {
-        var kind = (int)(block.BlockData?.type ?? BlockType.Empty);
-        var decidedBy = Math.Max(now, _barFreeAt);
-        var arrival = new Arrival(block, kind, now, decidedBy);
-        // The flight's record and its end fall in the same frame; the record is often delivered first.
-        arrival.RecordSeen = _recordsAhead.Remove(block);
-        _pending.Add(arrival);
-        var busy = SlideSeconds + ShowSeconds + SlackSeconds;
-        if (IsKind(kind) && ++_inBar[kind] >= 3)
-        {
-            busy += ClearSeconds + SlackSeconds;
-        }
+    /// <summary>"GetBlock" events heard this level.</summary>
+    public int Heard { get; private set; }
 
-        _barFreeAt = decidedBy + busy;
-    }
-
-    /// <summary>The flight's undo record has reached the undo list.</summary>
-    public void OnRecord(BlockController block)
+    /// <summary>Whether some exit's undo record has not reached the undo list yet.</summary>
+    public bool AnyRecordOutstanding
     {
-        foreach (var a in _pending)
+        get
         {
-            if (a.Block == block && !a.RecordSeen)
+            foreach (var exit in _exits)
             {
-                a.RecordSeen = true;
-                return;
+                if (exit.AwaitsRecord)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>The block is about to send its "GetBlock".</summary>
+    public void OnLeaving(BlockController block) => _leaving = block;
+
+    /// <summary>A "GetBlock" was heard: the next ordinal goes to the block that just left, if one did.</summary>
+    public void OnHeard()
+    {
+        Heard++;
+        var exit = new Exit(_leaving);
+        _leaving = null;
+        if (exit.Block is { } block)
+        {
+            // A record that came first: the newest one of the block is its flight's; older ones are stale.
+            for (var i = _recordsAhead.Count - 1; i >= 0; i--)
+            {
+                if (_recordsAhead[i].blockTarget == block)
+                {
+                    exit.Record ??= _recordsAhead[i];
+                    _recordsAhead.RemoveAt(i);
+                }
             }
         }
 
-        _recordsAhead.Add(block);
-    }
-
-    /// <summary>Whether some arrival may still be waiting for the bar or be turned back.</summary>
-    public bool AnyUnsettled(double now)
-    {
-        Prune(now);
-        return _pending.Count > 0;
+        _exits.Add(exit);
     }
 
     /// <summary>
-    /// A special undo has come: the arrival the bar turned back 0.5 s ago. That is the oldest arrival
-    /// not settled yet that had already arrived then. Returns none when no arrival fits.
+    /// A flight's record reached the undo list. Returns false when it must not be kept: its block is
+    /// already back on the board.
     /// </summary>
-    public BlockController? TakeTurnedBack(double now)
+    public bool OnRecord(Move move)
     {
-        Prune(now);
-        var latestArrival = now - TurnBackSeconds + 1e-3;
-        for (var i = 0; i < _pending.Count; i++)
+        if (move.blockTarget is not { } block)
         {
-            var a = _pending[i];
-            if (a.ArrivedAt <= latestArrival)
-            {
-                _pending.RemoveAt(i);
-                if (IsKind(a.Kind))
-                {
-                    _inBar[a.Kind] = Math.Max(0, _inBar[a.Kind] - 1);
-                }
+            return true;
+        }
 
-                return a.Block;
+        if (_lateRecordsToDrop.Remove(block))
+        {
+            return false;
+        }
+
+        foreach (var exit in _exits)
+        {
+            if (exit.Block == block && exit.Record is null)
+            {
+                exit.Record = move;
+                return true;
             }
         }
 
-        return null;
+        _recordsAhead.Add(move);
+        return true;
     }
 
-    /// <summary>A triple of the kind was cleared from the bar.</summary>
-    public void OnCleared(int kind) => Remove(kind, 3);
-
-    /// <summary><paramref name="count"/> entries of the kind were taken out of the bar (undo, hammer).</summary>
-    public void Remove(int kind, int count)
+    /// <summary>
+    /// Takes the exit with the ordinal: its block and its undo record (none when the record has not come
+    /// yet; it is then dropped when it comes). False when no block of the board left with that ordinal.
+    /// </summary>
+    public bool TryTake(int ordinal, out BlockController? block, out Move? record)
     {
-        if (IsKind(kind))
+        block = null;
+        record = null;
+        var index = ordinal - _firstOrdinal;
+        if (index < 0 || index >= _exits.Count || _exits[index].Block is not { } taken)
         {
-            _inBar[kind] = Math.Max(0, _inBar[kind] - Math.Max(0, count));
+            return false;
         }
-    }
 
-    /// <summary>The whole group of the kind left the bar (hammer).</summary>
-    public void RemoveAll(int kind)
-    {
-        if (IsKind(kind))
+        var exit = _exits[index];
+        block = taken;
+        record = exit.Record;
+        if (record is null)
         {
-            _inBar[kind] = 0;
+            _lateRecordsToDrop.Add(taken);
         }
+
+        exit.Block = null;
+        exit.Record = null;
+        return true;
     }
 
-    /// <summary>The block is back on the board: nothing of it is on its way to the bar any more.</summary>
-    public void Forget(BlockController block)
+    /// <summary>Every arrival is settled: the exits heard so far are no longer needed.</summary>
+    public void ForgetSettled()
     {
-        _recordsAhead.RemoveAll(b => b == block);
-        _pending.RemoveAll(a => a.Block == block);
+        _firstOrdinal += _exits.Count;
+        _exits.Clear();
     }
-
-    private void Prune(double now) =>
-        _pending.RemoveAll(a => now > a.DecidedBy + TurnBackSeconds + SlackSeconds
-            && (a.RecordSeen || now > a.ArrivedAt + RecordWaitSeconds));
-
-    private static bool IsKind(int kind) => kind is >= 0 and < Kinds;
 }

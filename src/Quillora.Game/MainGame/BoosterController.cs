@@ -9,11 +9,13 @@ namespace Quillora.MainGame;
 /// ("AddBonusTime" 30); the undo takes the newest move back, on the board and, for a block that reached
 /// the bar, in the bar ("RemoveBlockInStack").
 /// The undo is exact: it is refused (nothing happens, nothing is spent or given back) while a block is
-/// still moving or an exited block may still be waiting for the bar; the booster buttons ask
-/// <see cref="CanUndo"/> before they spend one. The special undo ("UseBoosterUndoSpecial", sent by the
-/// bar 0.5 s after it turned an arrival back) puts back exactly the block that was turned back and never
-/// gives a booster. After a cleared triple ("RemoveBlockUndoQueue") and after the hammer, the records of
-/// the blocks that are gone for good leave the list.
+/// still moving, an exited block's arrival is not yet placed or turned back by the bar, or a flight's
+/// record has not reached the list; the booster buttons ask <see cref="CanUndo"/> before they spend one.
+/// The board numbers its exits in the order of their "GetBlock" events, as the bar does
+/// (<see cref="IBarArrivals"/>), so the special undo ("UseBoosterUndoSpecial", sent by the bar 0.5 s
+/// after it turned an arrival back) puts back exactly the block that was turned back, removes only that
+/// block's exit record and never gives a booster. After a cleared triple ("RemoveBlockUndoQueue") and
+/// after the hammer, the records of the blocks that are gone for good leave the list.
 /// </summary>
 public sealed class BoosterController : Behaviour
 {
@@ -22,28 +24,67 @@ public sealed class BoosterController : Behaviour
 
     private List<Move>? _moves;
     private readonly BarArrivalWatch _watch = new();
+    private IBarArrivals? _bar;
+    private bool _started;
 
     /// <summary>The undo list, oldest record first (empty before the first frame).</summary>
     public IReadOnlyList<Move> Moves => _moves ?? (IReadOnlyList<Move>)[];
 
-    /// <summary>Whether an undo would be carried out now: no block is moving and every exited block has settled in the bar.</summary>
-    public bool CanUndo => !AnyBlockActionRunning() && !_watch.AnyUnsettled(Now);
-
-    private double Now => Engine.Time.UnscaledTimeAsDouble;
+    /// <summary>
+    /// Whether an undo would be carried out now: no block is moving, the bar has placed or turned back
+    /// every exited block (and each turned-back one is back on the board), and every flight's record is in
+    /// the list. Without a bar in the scene only the blocks and their records count.
+    /// </summary>
+    public bool CanUndo => !AnyBlockActionRunning() && !AnyArrivalUnsettled();
 
     protected override void Start()
     {
+        // The scene's one bar; both sides hear every "GetBlock" of the level from the first frame on.
+        _bar = Engine.FindObjectsOfType<IBarArrivals>(includeInactive: true).FirstOrDefault();
+        _started = true;
         var bus = Engine.Events;
         bus.Listen(EventName.UseBooster, this, OnUseBooster);
         bus.Listen(EventName.UseBoosterUndoSpecial, this, OnUseBoosterUndoSpecial);
         bus.Listen(EventName.AddBlockMove, this, OnAddBlockMove);
         bus.Listen(EventName.RemoveBlockUndoQueue, this, OnRemoveBlockUndoQueue);
         bus.Listen(EventName.RemoveBlockFromLevel, this, OnRemoveBlockFromLevel);
+        bus.Listen(EventName.GetBlock, this, OnGetBlock);
         _moves = [];
     }
 
-    /// <summary>A block finished its flight out and is about to be handed to the bar.</summary>
-    internal void NoteArrival(BlockController block) => _watch.OnArrival(block, Now);
+    /// <summary>A block finished its flight out and is about to send its "GetBlock".</summary>
+    internal void NoteArrival(BlockController block)
+    {
+        if (_started)
+        {
+            _watch.OnLeaving(block);
+        }
+    }
+
+    private void OnGetBlock() => _watch.OnHeard();
+
+    private bool AnyArrivalUnsettled()
+    {
+        if (_bar is Component { IsAlive: false })
+        {
+            Log.Warning("[BoosterController] The stack bar is gone; arrivals are no longer waited for.");
+            _bar = null;
+        }
+
+        if (_bar is not null
+            && (_bar.ArrivalsHeard != _watch.Heard || _bar.ArrivalsDecided != _bar.ArrivalsHeard || _bar.TurnedBackWaiting > 0))
+        {
+            return true;
+        }
+
+        if (_watch.AnyRecordOutstanding)
+        {
+            return true;
+        }
+
+        _watch.ForgetSettled();
+        return false;
+    }
 
     private void OnUseBooster()
     {
@@ -90,9 +131,7 @@ public sealed class BoosterController : Behaviour
 
         if (move.onStack)
         {
-            var kind = (int)(block.BlockData?.type ?? BlockType.Empty);
-            _watch.Remove(kind, 1);
-            Engine.Events.Emit(EventName.RemoveBlockInStack, kind);
+            Engine.Events.Emit(EventName.RemoveBlockInStack, (int)(block.BlockData?.type ?? BlockType.Empty));
         }
 
         PutBack(block, move.originPosition);
@@ -113,32 +152,40 @@ public sealed class BoosterController : Behaviour
         return null;
     }
 
+    /// <summary>The bar turned an arrival back: that very block returns to where it flew from, and only its exit record leaves the list.</summary>
     private void UndoTurnedBack()
     {
-        var block = _watch.TakeTurnedBack(Now);
-        if (block is null || !block.IsAlive)
+        if (_bar is null)
         {
-            Log.Warning("[BoosterController] The bar turned a block back, but no block is on its way there; nothing was put back.");
+            Log.Warning("[BoosterController] A special undo came, but the scene has no stack bar; nothing was put back.");
+            return;
+        }
+
+        if (!_bar.TryTakeTurnedBack(out var ordinal))
+        {
+            Log.Warning("[BoosterController] A special undo came, but the bar has turned no block back; nothing was put back.");
+            return;
+        }
+
+        if (!_watch.TryTake(ordinal, out var block, out var record) || block is not { IsAlive: true })
+        {
+            Log.Warning("[BoosterController] The bar turned back arrival " + ordinal.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + ", but no block of the board left with it; nothing was put back.");
             return;
         }
 
         var origin = block.ExitOrigin;
-        if (_moves is not null)
+        if (record is not null)
         {
-            var index = _moves.FindLastIndex(m => m.onStack && m.blockTarget == block);
-            if (index >= 0)
-            {
-                origin = _moves[index].originPosition;
-                _moves.RemoveAt(index);
-            }
+            origin = record.originPosition;
+            _moves?.Remove(record);
         }
 
         PutBack(block, origin);
     }
 
-    private void PutBack(BlockController block, System.Numerics.Vector3 origin)
+    private static void PutBack(BlockController block, System.Numerics.Vector3 origin)
     {
-        _watch.Forget(block);
         block.Transform.LocalPosition = origin;
         block.GameObject.SetActive(true);
         block.ResetState();
@@ -152,12 +199,14 @@ public sealed class BoosterController : Behaviour
             return;
         }
 
+        if (move.onStack && !_watch.OnRecord(move))
+        {
+            Log.Info("[BoosterController] A flight's record came after its block was turned back; it was not kept.");
+            return;
+        }
+
         _moves ??= [];
         _moves.Add(move);
-        if (move.onStack && move.blockTarget is not null)
-        {
-            _watch.OnRecord(move.blockTarget);
-        }
     }
 
     /// <summary>
@@ -167,9 +216,7 @@ public sealed class BoosterController : Behaviour
     /// </summary>
     private void OnRemoveBlockUndoQueue()
     {
-        var kind = Engine.Events.GetInt(EventName.RemoveBlockUndoQueue);
-        _watch.OnCleared(kind);
-        PruneExits(kind, 3);
+        PruneExits(Engine.Events.GetInt(EventName.RemoveBlockUndoQueue), 3);
     }
 
     /// <summary>
@@ -181,7 +228,6 @@ public sealed class BoosterController : Behaviour
         if (Engine.Events.Get<RemoveBlockFromLevelData>(EventName.RemoveBlockFromLevel) is { } data
             && data.type != (int)BlockType.Empty)
         {
-            _watch.RemoveAll(data.type);
             PruneExits(data.type, 3 - data.count);
         }
 

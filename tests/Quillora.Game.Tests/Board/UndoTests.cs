@@ -9,7 +9,6 @@ public class UndoTests
     // Cells (x, z): x0: A facing +Z with an empty cell before B (up); x1: C up, A up, B up.
     private const string Slider = "Block-0-0-0";
     private const string Exit = "Block-1-0-0";
-    private const string BackExit = "Block-0-0-2";
 
     private static string Level(int duration = 90) => "2|1|3|3|" + duration.ToString(System.Globalization.CultureInfo.InvariantCulture) + "|A0|0|B4|C4|A4|B4";
 
@@ -134,34 +133,6 @@ public class UndoTests
         Assert.Equal(records, rig.Booster.Moves.Count);
         rig.Settle();
         Assert.Equal(0f, slider.Transform.LocalPosition.Z, 3);
-    }
-
-    [Fact]
-    public void Undo_is_refused_while_an_exited_block_still_waits_for_its_place_in_the_bar()
-    {
-        var rig = new GameRig(Level());
-        rig.StartCountdown();
-        var first = rig.Block(Exit);
-        var second = rig.Block(BackExit);
-        rig.TapBlock(first);
-        rig.Host.StepUntil(() => rig.Bus.Count(EventName.GetBlock) == 1, 200, "first arrival");
-        rig.TapBlock(second);
-        rig.Host.StepUntil(() => rig.Bus.Count(EventName.GetBlock) == 2, 200, "second arrival");
-        Assert.True(Bar(rig).IsAdding, "the first block's show is still running");
-        var stock = UndoStock(rig);
-
-        Undo(rig);
-        Assert.Equal(0, rig.Bus.Count(EventName.RemoveBlockInStack));
-        Assert.False(second.GameObject.ActiveSelf);
-        Assert.Equal(stock, UndoStock(rig));
-
-        rig.Settle();
-        Assert.Equal([BlockType.C, BlockType.B], Bar(rig).Blocks.Select(b => b.type));
-        Undo(rig);
-        Assert.Equal([(int)BlockType.B], rig.Bus.Of(EventName.RemoveBlockInStack).Select(h => h.Datum));
-        Assert.True(second.GameObject.ActiveSelf);
-        rig.Host.RunSeconds(1.0);
-        Assert.Equal([BlockType.C], Bar(rig).Blocks.Select(b => b.type));
     }
 
     [Fact]

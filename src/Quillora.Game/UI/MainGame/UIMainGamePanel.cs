@@ -6,6 +6,7 @@ using Quillora.Engine.Coroutines;
 using Quillora.Engine.Diagnostics;
 using Quillora.Engine.Tweening;
 using Quillora.Engine.UI;
+using Quillora.MainGame;
 
 namespace Quillora.UI;
 
@@ -42,8 +43,10 @@ public sealed class StackBarBlockData
 ///   makes one more view rather than losing the block).
 /// - One end per level: once the level is lost (full bar or time up) a late clear does not ask for a
 ///   win test and no second loss is announced, until "Revive"; once won, no loss is announced.
+/// - The board learns from <see cref="IBarArrivals"/> which arrivals are still waiting and which one a
+///   special undo is for; the bar counts every "GetBlock", also those it misses while hidden.
 /// </summary>
-public class UIMainGamePanel : Behaviour
+public class UIMainGamePanel : Behaviour, IBarArrivals
 {
     public const float ShiftSeconds = 0.2f;
     public const float SlideAfterHideDelay = 0.6f;
@@ -89,6 +92,13 @@ public class UIMainGamePanel : Behaviour
     private int _shownHeartCd = int.MinValue;
     private readonly Dictionary<Transform, Tween> _moves = [];
 
+    // What the board is told about arrivals: how many were heard, which ones still wait in their routine,
+    // and the turned-back ones whose special undo is on its way.
+    private int _arrivalsHeard;
+    private bool _hearing;
+    private readonly List<(int Ordinal, Coroutine Routine)> _undecided = [];
+    private readonly Queue<int> _turnedBack = new();
+
     /// <summary>The bar's entries in slot-run order.</summary>
     public IReadOnlyList<StackBarBlockData> Blocks => _blocks;
 
@@ -101,7 +111,11 @@ public class UIMainGamePanel : Behaviour
     protected override void Start()
     {
         var bus = Engine.Events;
+
+        // Added first, so every arrival is numbered before it starts, and never removed.
+        bus.Listen(EventName.GetBlock, this, CountArrival);
         bus.Listen(EventName.GetBlock, this, OnGetBlock);
+        _hearing = true;
         bus.Listen(EventName.UpdateGameDurationUI, this, UpdateGameTime);
         bus.Listen(EventName.RemoveBlockInStack, this, OnRemoveBlockInStack);
         bus.Listen(EventName.DoBoosterHammer, this, DoBoosterHammer);
@@ -123,18 +137,72 @@ public class UIMainGamePanel : Behaviour
         if (_started)
         {
             Engine.Events.Listen(EventName.GetBlock, this, OnGetBlock);
+            _hearing = true;
         }
     }
 
     protected override void OnDisable()
     {
         Engine.Events.StopListening(EventName.GetBlock, this, OnGetBlock);
+        _hearing = false;
 
         // Hiding stops the panel's routines, the clear's hold among them.
         _isMatching = false;
     }
 
     protected override void Update() => UpdateResourceUI();
+
+    // ---- Arrivals as the board sees them ------------------------------------------------------
+
+    public int ArrivalsHeard => _arrivalsHeard;
+
+    public int ArrivalsDecided
+    {
+        get
+        {
+            ForgetStoppedArrivals();
+            return _arrivalsHeard - _undecided.Count;
+        }
+    }
+
+    public int TurnedBackWaiting => _turnedBack.Count;
+
+    public bool TryTakeTurnedBack(out int arrivalOrdinal) => _turnedBack.TryDequeue(out arrivalOrdinal);
+
+    /// <summary>First listener of "GetBlock": numbers the arrival; one that comes while the bar is hidden is dropped.</summary>
+    private void CountArrival()
+    {
+        _arrivalsHeard++;
+        if (!_hearing)
+        {
+            Log.Warning("[StackBar] A block arrived while the bar is hidden; it is not placed.");
+        }
+    }
+
+    private void Decided(int ordinal)
+    {
+        for (var i = 0; i < _undecided.Count; i++)
+        {
+            if (_undecided[i].Ordinal == ordinal)
+            {
+                _undecided.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    /// <summary>An arrival whose routine was stopped (the bar was hidden while it waited) will never be placed.</summary>
+    private void ForgetStoppedArrivals()
+    {
+        for (var i = _undecided.Count - 1; i >= 0; i--)
+        {
+            if (!_undecided[i].Routine.IsRunning)
+            {
+                Log.Warning("[StackBar] Arrival " + _undecided[i].Ordinal.ToString(CultureInfo.InvariantCulture) + " stopped waiting when the bar was hidden; it is not placed.");
+                _undecided.RemoveAt(i);
+            }
+        }
+    }
 
     // ---- Display ------------------------------------------------------------------------------
 
@@ -252,12 +320,17 @@ public class UIMainGamePanel : Behaviour
             return;
         }
 
-        StartCoroutine(Arrive((BlockType)value));
+        var ordinal = _arrivalsHeard;
+        var routine = StartCoroutine(Arrive((BlockType)value, ordinal));
+        if (routine.IsRunning)
+        {
+            _undecided.Add((ordinal, routine));
+        }
     }
 
     private bool IsFull => _blocks.Count >= maxLength;
 
-    private IEnumerator Arrive(BlockType kind)
+    private IEnumerator Arrive(BlockType kind, int ordinal)
     {
         while (_isAdding)
         {
@@ -271,7 +344,7 @@ public class UIMainGamePanel : Behaviour
 
         if ((IsFull && !IsMatchable()) || _timeOver)
         {
-            TurnBack();
+            TurnBack(ordinal);
             yield break;
         }
 
@@ -282,15 +355,20 @@ public class UIMainGamePanel : Behaviour
 
         if (IsFull)
         {
-            TurnBack();
+            TurnBack(ordinal);
             yield break;
         }
 
+        Decided(ordinal);
         Place(kind);
     }
 
-    private void TurnBack() =>
+    private void TurnBack(int ordinal)
+    {
+        Decided(ordinal);
+        _turnedBack.Enqueue(ordinal);
         Engine.Events.Emit(EventName.UseBoosterUndoSpecial, (int)BoosterType.Undo, TurnBackDelay);
+    }
 
     private void Place(BlockType kind)
     {
