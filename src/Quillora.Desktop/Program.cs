@@ -2,6 +2,7 @@ using System.Globalization;
 using Quillora.Desktop.Art;
 using Quillora.Desktop.Bench;
 using Quillora.Desktop.Host;
+using Quillora.Desktop.Rendering;
 
 // Art and drawing checks that need no game.
 if (args.Length >= 2 && args[0] == "--art-preview")
@@ -9,11 +10,18 @@ if (args.Length >= 2 && args[0] == "--art-preview")
     return ArtPreview.Run(args[1]) ? 0 : 1;
 }
 
+if (args.Length >= 2 && args[0] == "--ui-gallery")
+{
+    int width = args.Length >= 4 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) ? w : 540;
+    int height = args.Length >= 4 && int.TryParse(args[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h) ? h : 960;
+    return UiGallery.Run(args[1], width, height) ? 0 : 1;
+}
+
 if (args.Length >= 1 && args[0] == "--bare-cube-loop")
 {
     int cubes = args.Length >= 2 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int c) ? c : 120;
     int frames = args.Length >= 3 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) ? f : 300;
-    double median = BareCubeLoop.Run(cubes, frames);
+    double median = BareCubeLoop.Run(cubes, frames, screenshotPath: args.Length >= 4 ? args[3] : null);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare cube loop: {cubes} cubes, {frames} frames, median {median:F3} ms"));
     return 0;
 }

@@ -55,7 +55,24 @@ public sealed class DesktopHost
 
         var contentDir = FindContent();
         GameStartup.Install(engine, contentDir, dataDir);
-        var renderer = new GameRenderer(engine, contentDir);
+        var renderer = new GameRenderer(engine, contentDir)
+        {
+            ShowProjectionMarkers = Environment.GetEnvironmentVariable("QUILLORA_PROJECTION_MARKERS") == "1",
+        };
+        if (_options.BenchMode is not null)
+        {
+            try
+            {
+                return RenderBench.Run(engine, renderer, _options.BenchMode, _options.ScreenshotPath, Console.Out);
+            }
+            finally
+            {
+                renderer.Dispose();
+                audio?.Dispose();
+                Raylib.CloseWindow();
+            }
+        }
+
         var script = _options.ScriptPath is null ? null : InputScript.Load(_options.ScriptPath);
         var pointer = new ScriptedPointer();
         GameStartup.Start(engine, _options.Level);

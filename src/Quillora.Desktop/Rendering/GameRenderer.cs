@@ -1,196 +1,119 @@
 using System.Numerics;
+using Quillora.Desktop.Art;
 using Quillora.Engine;
+using Quillora.Engine.Diagnostics;
+using Quillora.Engine.Physics;
 using Quillora.Engine.Rendering;
-using Quillora.Engine.UI;
 using Raylib_cs;
 using Camera = Quillora.Engine.Rendering.Camera;
 using Color = Raylib_cs.Color;
-using Image = Quillora.Engine.UI.Image;
-using Rectangle = Raylib_cs.Rectangle;
-using Transform = Quillora.Engine.Transform;
 
 namespace Quillora.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's world after each step, read-only: the 3D objects that carry a renderer under the
-/// main camera, then every canvas from bottom to top.
+/// main camera (<see cref="WorldRenderer"/>), then every canvas from bottom to top
+/// (<see cref="CanvasRenderer"/>). Call <see cref="Draw"/> between BeginDrawing and EndDrawing; the
+/// window is cleared to the camera's background, or to a soft plum when no camera is shown (which is
+/// what fills the bars beside a canvas whose proportions differ from the window's).
 /// </summary>
 public sealed class GameRenderer : IDisposable
 {
+    /// <summary>Behind canvases when no 3D camera is shown.</summary>
+    public static readonly Color Letterbox = new(74, 58, 96, 255);
+
     private readonly GameEngine _engine;
-    private readonly Model _cube;
-    private readonly Font _font;
-    private readonly Font _bold;
-    private readonly List<MeshRenderer> _meshes = [];
+    private readonly IconPainter _icons;
+    private readonly BlockArt _blocks;
+    private readonly ParticleArt _particles;
+    private readonly UiSprites _sprites;
+    private readonly TextRenderer _text;
+    private readonly WorldRenderer _world;
+    private readonly CanvasRenderer _canvases;
+    private readonly SceneLists _scene = new();
+    private int _lastFrame = -1;
+    private bool _disposed;
 
     public GameRenderer(GameEngine engine, string contentDir)
     {
         _engine = engine;
-        _cube = Raylib.LoadModelFromMesh(Raylib.GenMeshCube(1f, 1f, 1f));
-        _font = LoadFont(Path.Combine(contentDir, "fonts", "Quicksand-Regular.ttf"));
-        _bold = LoadFont(Path.Combine(contentDir, "fonts", "Quicksand-Bold.ttf"));
+        Action<string> log = message => engine.LogSink.Write(LogLevel.Warning, message);
+        _icons = IconPainter.Load(log);
+        _blocks = BlockArt.Load(log, BlockStyle.DefaultId);
+        _particles = ParticleArt.Load();
+        _sprites = new UiSprites(_icons, _blocks, log);
+        _text = new TextRenderer(Path.Combine(contentDir, "fonts"), log);
+        _world = new WorldRenderer(_blocks, _particles);
+        _canvases = new CanvasRenderer(engine, _sprites, _text, _particles);
     }
 
-    private static Font LoadFont(string path)
-    {
-        if (!File.Exists(path))
-        {
-            return Raylib.GetFontDefault();
-        }
+    /// <summary>Draws a ring at the engine's projection of every block and marks whether a tap there hits that block (checking the coordinate conversion).</summary>
+    public bool ShowProjectionMarkers { get; set; }
 
-        var f = Raylib.LoadFontEx(path, 96, null!, 0);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        return f;
-    }
+    /// <summary>Blocks drawn in the last frame.</summary>
+    public int LastBlockCount => _world.LastBlockCount;
 
     public void Draw()
     {
+        // Effects advance with the game: not at all while the game is held (window away).
+        var frame = _engine.Time.FrameCount;
+        var dt = frame != _lastFrame && _lastFrame >= 0 ? _engine.Time.DeltaTime : 0f;
+        _lastFrame = frame;
+
+        _scene.Collect(_engine);
         var camera = Camera.Main;
-        var clear = camera?.BackgroundColor ?? new Vector4(0.55f, 0.78f, 0.95f, 1f);
-        Raylib.ClearBackground(ToColor(clear));
+        Raylib.ClearBackground(camera is null ? Letterbox : Colours.From(camera.BackgroundColor with { W = 1f }));
         if (camera is not null)
         {
-            Draw3D(camera);
+            _world.Draw(camera, _scene, dt);
         }
 
-        foreach (var canvas in _engine.UI.CanvasesInDrawOrder())
+        _canvases.Draw(_scene, dt);
+
+        if (ShowProjectionMarkers && camera is not null)
         {
-            DrawCanvas(canvas);
+            DrawProjectionMarkers(camera);
         }
     }
 
-    private void Draw3D(Camera camera)
+    private void DrawProjectionMarkers(Camera camera)
     {
-        var t = camera.Transform;
-        var cam = new Camera3D
+        var height = _engine.Screen.Height;
+        foreach (var m in _scene.Meshes)
         {
-            Position = CoordinateConversion.ToRaylib(t.Position),
-            Target = CoordinateConversion.ToRaylib(t.Position + t.Forward),
-            Up = CoordinateConversion.ToRaylib(t.Up),
-            FovY = camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
-            Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
-        };
-        Raylib.BeginMode3D(cam);
-        _meshes.Clear();
-        foreach (var c in _engine.AllComponents)
-        {
-            if (c is MeshRenderer m && m.IsActiveAndEnabled)
+            if (!string.Equals(m.Material, "block", StringComparison.Ordinal))
             {
-                _meshes.Add(m);
+                continue;
+            }
+
+            var block = m.Transform.Parent ?? m.Transform;
+            var screen = camera.WorldToScreenPoint(block.Position);
+            var hit = _engine.Physics.Raycast(camera.ScreenPointToRay(new Vector2(screen.X, screen.Y)), out RaycastHit info, 1000f, ~0);
+            var same = hit && IsWithin(info.Transform, block);
+            var at = CoordinateConversion.ScreenToWindow(screen, height);
+            var colour = same ? new Color(40, 220, 90, 255) : new Color(240, 40, 60, 255);
+            Raylib.DrawRing(at, 3f, 5.5f, 0f, 360f, 16, colour);
+            Raylib.DrawLineEx(at - new Vector2(8, 0), at + new Vector2(8, 0), 1.5f, colour);
+            Raylib.DrawLineEx(at - new Vector2(0, 8), at + new Vector2(0, 8), 1.5f, colour);
+        }
+    }
+
+    private static bool IsWithin(Engine.Transform? t, Engine.Transform root)
+    {
+        for (; t is not null; t = t.Parent)
+        {
+            if (t == root)
+            {
+                return true;
             }
         }
 
-        foreach (var m in _meshes)
-        {
-            var tr = m.Transform;
-            var (axis, angle) = CoordinateConversion.ToAxisAngle(CoordinateConversion.ToRaylib(tr.Rotation));
-            var scale = tr.LossyScale * m.Size;
-            Raylib.DrawModelEx(_cube, CoordinateConversion.ToRaylib(tr.Position), axis, angle, scale, ToColor(m.Color));
-        }
-
-        Raylib.EndMode3D();
+        return false;
     }
 
-    private void DrawCanvas(Canvas canvas)
+    /// <summary>Writes the frame drawn so far as a PNG. Call after <see cref="Draw"/> and before EndDrawing.</summary>
+    public bool SaveScreenshot(string path)
     {
-        DrawNode(canvas, canvas.Transform);
-    }
-
-    private void DrawNode(Canvas canvas, Transform node)
-    {
-        if (!node.GameObject.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        foreach (var c in node.GameObject.Components)
-        {
-            if (c is UIElement el && el.Enabled)
-            {
-                DrawElement(canvas, el);
-            }
-        }
-
-        foreach (var child in node.Children)
-        {
-            DrawNode(canvas, child);
-        }
-    }
-
-    private Rectangle ToScreen(Canvas canvas, Engine.UI.Rect r)
-    {
-        var k = canvas.ScaleFactor;
-        var off = canvas.ScreenOffset;
-        var h = _engine.Screen.Height;
-        return new Rectangle(r.X * k + off.X, h - (r.Y + r.Height) * k - off.Y, r.Width * k, r.Height * k);
-    }
-
-    private void DrawElement(Canvas canvas, UIElement el)
-    {
-        var alpha = el.EffectiveAlpha;
-        var rect = ToScreen(canvas, el.DrawRect);
-        switch (el)
-        {
-            case Image img:
-                {
-                    var color = img.Color with { W = img.Color.W * alpha };
-                    var r = rect;
-                    if (img.Type == ImageType.Filled)
-                    {
-                        r.Width *= img.FillAmount;
-                    }
-
-                    if (r.Width <= 0 || r.Height <= 0)
-                    {
-                        return;
-                    }
-
-                    var radius = img.Type == ImageType.Simple && img.Sprite is null ? 0f : Math.Clamp(img.CornerRadius * canvas.ScaleFactor / MathF.Min(r.Width, r.Height) * 2f, 0f, 1f);
-                    Raylib.DrawRectangleRounded(r, radius, 8, ToColor(color));
-                    break;
-                }
-
-            case Label label:
-                {
-                    var font = label.Bold ? _bold : _font;
-                    var size = label.FontSize * canvas.ScaleFactor;
-                    var text = label.Text.Replace("<sprite=0>", "o", StringComparison.Ordinal);
-                    var lines = text.Split('\n');
-                    var lineHeight = size * 1.1f;
-                    var y = rect.Y + (rect.Height - lineHeight * lines.Length) / 2f;
-                    foreach (var line in lines)
-                    {
-                        var m = Raylib.MeasureTextEx(font, line, size, 1f);
-                        var x = label.Align switch
-                        {
-                            TextAlign.Left => rect.X,
-                            TextAlign.Right => rect.X + rect.Width - m.X,
-                            _ => rect.X + (rect.Width - m.X) / 2f,
-                        };
-                        Raylib.DrawTextEx(font, line, new Vector2(x, y), size, 1f, ToColor(label.Color with { W = label.Color.W * alpha }));
-                        y += lineHeight;
-                    }
-
-                    break;
-                }
-
-            case DashedOutline outline:
-                Raylib.DrawRectangleRoundedLinesEx(rect, 0.2f, 8, outline.Thickness * canvas.ScaleFactor, ToColor(outline.Color with { W = outline.Color.W * alpha }));
-                break;
-        }
-    }
-
-    /// <summary>Draws the current frame again into an off-screen texture and writes it as a PNG.</summary>
-    public void SaveScreenshot(string path)
-    {
-        var w = Raylib.GetScreenWidth();
-        var h = Raylib.GetScreenHeight();
-        var target = Raylib.LoadRenderTexture(w, h);
-        Raylib.BeginTextureMode(target);
-        Draw();
-        Raylib.EndTextureMode();
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(ref image);
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir))
@@ -198,19 +121,32 @@ public sealed class GameRenderer : IDisposable
             Directory.CreateDirectory(dir);
         }
 
-        Raylib.ExportImage(image, full);
+        // Flush the batched 2D draws first, or the last of them are missing from the picture.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var saved = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        Raylib.UnloadRenderTexture(target);
-    }
+        if (!saved)
+        {
+            _engine.LogSink.Write(LogLevel.Warning, "[Renderer] Could not write the screenshot " + full);
+        }
 
-    public static Color ToColor(Vector4 c) => new(
-        (byte)Math.Clamp(c.X * 255f, 0f, 255f),
-        (byte)Math.Clamp(c.Y * 255f, 0f, 255f),
-        (byte)Math.Clamp(c.Z * 255f, 0f, 255f),
-        (byte)Math.Clamp(c.W * 255f, 0f, 255f));
+        return saved;
+    }
 
     public void Dispose()
     {
-        Raylib.UnloadModel(_cube);
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _world.Dispose();
+        _text.Dispose();
+        _sprites.Dispose();
+        _particles.Dispose();
+        _blocks.Dispose();
+        _icons.Dispose();
     }
 }

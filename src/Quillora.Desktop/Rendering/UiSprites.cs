@@ -1,0 +1,425 @@
+using System.Globalization;
+using System.Numerics;
+using Quillora.Desktop.Art;
+using Raylib_cs;
+using ArtCanvas = Quillora.Desktop.Art.Canvas;
+
+namespace Quillora.Desktop.Rendering;
+
+/// <summary>What a UI sprite key stands for.</summary>
+internal enum SpriteKind
+{
+    /// <summary>No sprite or a key nobody paints: a rounded rectangle in the image colour.</summary>
+    Plain,
+
+    /// <summary>A square icon from <see cref="IconPainter"/>.</summary>
+    Icon,
+
+    /// <summary>A painted 9-slice base from <see cref="IconPainter"/> (panel, slot, pill, buttons).</summary>
+    Panel,
+
+    /// <summary>"panel": the cream panel for light colours, a panel painted in the image colour otherwise.</summary>
+    TintPanel,
+
+    /// <summary>"bar_bg": a rounded track with an inner shadow.</summary>
+    Track,
+
+    /// <summary>"bar_fill": a rounded fill with a shine.</summary>
+    Fill,
+
+    /// <summary>"slot": a recessed place in the image colour (the bar's slots).</summary>
+    Slot,
+
+    /// <summary>"logo": three block characters.</summary>
+    Logo,
+
+    /// <summary>"block_{style}_{kind}": the body of a block character.</summary>
+    BlockBody,
+
+    /// <summary>"face_{expression}": the features of a block character.</summary>
+    Face,
+}
+
+/// <summary>A resolved sprite key.</summary>
+internal readonly record struct SpriteRef(SpriteKind Kind, string Name = "", int A = 0, int B = 0, bool Coloured = false);
+
+/// <summary>
+/// The textures behind the UI's sprite keys: IconPainter's icons and 9-slice bases, plus what this
+/// renderer paints itself (a rounded rectangle, panels and tracks that take any colour, the logo, the
+/// block characters of the bar). Keys are resolved once and remembered; unknown keys are logged once.
+/// </summary>
+internal sealed class UiSprites : IDisposable
+{
+    /// <summary>Corner radius, in texture pixels, of the painted rounded rectangle.</summary>
+    public const float RoundRadius = 24f;
+
+    /// <summary>Visible corner radius of IconPainter's panels and buttons, in texture pixels.</summary>
+    public const float PanelRadius = 31f;
+
+    private const int BodySize = 256;
+
+    private readonly IconPainter _icons;
+    private readonly BlockArt _blocks;
+    private readonly Action<string> _log;
+    private readonly Dictionary<string, SpriteRef> _keys = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly Texture2D?[] _bodies = new Texture2D?[BlockArt.StyleCount * BlockArt.KindCount];
+    private readonly Texture2D[] _faces = new Texture2D[BlockArt.ExpressionCount];
+    private RenderTexture2D? _logo;
+    private bool _disposed;
+
+    public UiSprites(IconPainter icons, BlockArt blocks, Action<string> log)
+    {
+        _icons = icons;
+        _blocks = blocks;
+        _log = log;
+        Round = new NinePatch(Paint(PaintRound).ToTexture(), Info(64, 26));
+        ColourPanel = new NinePatch(Paint(PaintColourPanel).ToTexture(mipmaps: false), Info(IconPainter.PanelSize, IconPainter.PanelBorder));
+        Track = new NinePatch(Paint(PaintTrack).ToTexture(), Info(64, 26));
+        Slot = new NinePatch(Paint(PaintSlot).ToTexture(mipmaps: false), Info(IconPainter.PanelSize, IconPainter.PanelBorder));
+        for (var e = 0; e < _faces.Length; e++)
+        {
+            _faces[e] = BlockFaces.PaintFeatures(e).ToTexture();
+        }
+    }
+
+    /// <summary>A white rounded rectangle (radius <see cref="RoundRadius"/>), tinted to any colour.</summary>
+    public NinePatch Round { get; }
+
+    /// <summary>A panel in greys (outline, lip, face) that takes the image colour.</summary>
+    public NinePatch ColourPanel { get; }
+
+    /// <summary>A white track with a soft inner shadow at the top.</summary>
+    public NinePatch Track { get; }
+
+    /// <summary>A recessed slot in greys (rim, inner shadow, face) that takes the image colour.</summary>
+    public NinePatch Slot { get; }
+
+    public IconPainter Icons => _icons;
+
+    /// <summary>Where the features sit in a face texture: the middle of the block's front.</summary>
+    public static Rectangle FaceSource => new(14, 30, 100, 71);
+
+    public Texture2D FaceTexture(int expression) => _faces[(uint)expression < (uint)_faces.Length ? expression : 0];
+
+    /// <summary>Resolves a sprite key (remembered per key).</summary>
+    public SpriteRef Resolve(string? key)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            return new SpriteRef(SpriteKind.Plain);
+        }
+
+        if (_keys.TryGetValue(key, out var found))
+        {
+            return found;
+        }
+
+        found = Classify(key);
+        _keys[key] = found;
+        return found;
+    }
+
+    private SpriteRef Classify(string key)
+    {
+        var name = key.Replace('_', '-');
+        if (_icons.TryGetIcon(name, out _))
+        {
+            return new SpriteRef(SpriteKind.Icon, name);
+        }
+
+        switch (name)
+        {
+            case "panel":
+                return new SpriteRef(SpriteKind.TintPanel, name);
+            case "button":
+                return new SpriteRef(SpriteKind.Panel, "button-blue", Coloured: true);
+            case "slot":
+                return new SpriteRef(SpriteKind.Slot, name);
+            case "bar-bg":
+                return new SpriteRef(SpriteKind.Track, name);
+            case "bar-fill":
+                return new SpriteRef(SpriteKind.Fill, name);
+            case "logo":
+                return new SpriteRef(SpriteKind.Logo, name);
+        }
+
+        if (IconPainter.PanelKeys.Contains(name))
+        {
+            return new SpriteRef(SpriteKind.Panel, name, Coloured: name.StartsWith("button-", StringComparison.Ordinal));
+        }
+
+        if (key.StartsWith("block_", StringComparison.Ordinal))
+        {
+            var parts = key.Split('_');
+            if (parts.Length == 3 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var style)
+                && int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var kind))
+            {
+                if (style >= BlockArt.StyleCount || kind >= BlockArt.KindCount)
+                {
+                    Report($"[Renderer] Sprite \"{key}\" names no block skin or kind; drawing the default skin");
+                    style = style >= BlockArt.StyleCount ? BlockStyle.DefaultId : style;
+                    kind = kind >= BlockArt.KindCount ? 0 : kind;
+                }
+
+                return new SpriteRef(SpriteKind.BlockBody, key, style, kind, Coloured: true);
+            }
+        }
+
+        if (key.StartsWith("face_", StringComparison.Ordinal)
+            && int.TryParse(key.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var expression))
+        {
+            if (expression >= BlockArt.ExpressionCount)
+            {
+                Report($"[Renderer] Sprite \"{key}\" names no face; drawing the neutral one");
+                expression = 0;
+            }
+
+            return new SpriteRef(SpriteKind.Face, key, expression, Coloured: true);
+        }
+
+        Report($"[Renderer] No art for sprite \"{key}\"; drawing a rounded rectangle in its colour");
+        return new SpriteRef(SpriteKind.Plain, key);
+    }
+
+    /// <summary>The bar body of a block character of that skin and kind (painted on first use).</summary>
+    public Texture2D BlockBody(int style, int kind)
+    {
+        var index = style * BlockArt.KindCount + kind;
+        if (_bodies[index] is { } ready)
+        {
+            return ready;
+        }
+
+        // Paint the whole skin at once: the bar soon shows the other kinds too.
+        var plains = new Color[BlockArt.KindCount][];
+        for (var k = 0; k < BlockArt.KindCount; k++)
+        {
+            plains[k] = ReadPlainFront(style, k);
+        }
+
+        var canvases = new ArtCanvas[BlockArt.KindCount];
+        Parallel.For(0, BlockArt.KindCount, k => canvases[k] = PaintBody(style, k, plains[k]));
+        for (var k = 0; k < BlockArt.KindCount; k++)
+        {
+            _bodies[style * BlockArt.KindCount + k] = canvases[k].ToTexture();
+        }
+
+        return _bodies[index]!.Value;
+    }
+
+    /// <summary>The logo texture (three block characters), drawn on first use. Its source rectangle is flipped (render texture).</summary>
+    public (Texture2D Texture, Rectangle Source) Logo()
+    {
+        _logo ??= PaintLogo();
+        var t = _logo.Value.Texture;
+        return (t, new Rectangle(0, 0, t.Width, -t.Height));
+    }
+
+    private Color[] ReadPlainFront(int style, int kind)
+    {
+        // The atlas's plain cell is the block's front without features or mark.
+        var region = _blocks.GetFaceTexture(style, kind, BlockArt.Idle);
+        var cell = BlockFaces.Cell;
+        var (col, row) = BlockFaces.PlainCell;
+        var image = Raylib.LoadImageFromTexture(region.Texture);
+        var pixels = new Color[cell * cell];
+        unsafe
+        {
+            var colours = Raylib.LoadImageColors(image);
+            for (var y = 0; y < cell; y++)
+            {
+                for (var x = 0; x < cell; x++)
+                {
+                    pixels[y * cell + x] = colours[(row * cell + y) * image.Width + col * cell + x];
+                }
+            }
+
+            Raylib.UnloadImageColors(colours);
+        }
+
+        Raylib.UnloadImage(image);
+        return pixels;
+    }
+
+    private static ArtCanvas PaintBody(int style, int kind, Color[] plain)
+    {
+        var c = new ArtCanvas(BodySize, BodySize);
+        var centre = new Vector2(BodySize / 2f, BodySize / 2f);
+        var outer = Shape.RoundBox(centre + new Vector2(0, -2), new Vector2(116, 114), 46);
+        c.Fill(outer.Move(new Vector2(0, 7)), Palette.WithAlpha(Palette.Ink, 0.28f), 6);
+        c.Fill(outer, Palette.Ink);
+        var side = Shape.RoundBox(centre + new Vector2(0, 0), new Vector2(109, 106), 40);
+        c.Fill(side, Palette.Mix(Palette.Kind(kind), Palette.Ink, 0.32f));
+        var front = Shape.RoundBox(centre + new Vector2(0, -8), new Vector2(109, 98), 38);
+        var frontBox = front.Bounds;
+        var cell = BlockFaces.Cell;
+        c.Fill(front, p =>
+        {
+            var u = (p.X - frontBox.MinX) / (frontBox.MaxX - frontBox.MinX) * (cell - 1);
+            var v = (p.Y - frontBox.MinY) / (frontBox.MaxY - frontBox.MinY) * (cell - 1);
+            return Sample(plain, cell, u, v);
+        });
+
+        // The kind's mark above the face keeps the kind readable without its colour.
+        var mark = BlockFaces.Mark(kind, new Vector2(centre.X, 52), 17);
+        var k = Palette.Kind(kind);
+        switch (style)
+        {
+            case 0:
+                c.Fill(mark.Grow(4), Palette.KindDark(kind));
+                c.Fill(mark, Palette.White);
+                break;
+            case 1:
+                c.Fill(mark, Palette.Mix(k, Palette.Ink, 0.38f));
+                break;
+            case 2:
+                c.Fill(mark.Move(new Vector2(0, 2)), Palette.WithAlpha(Palette.White, 0.35f));
+                c.Fill(mark, Palette.Mix(k, Palette.Ink, 0.55f));
+                break;
+            default:
+                c.Fill(mark.Grow(3.5f), Palette.WithAlpha(Palette.KindDark(kind), 0.55f));
+                c.Fill(mark, Palette.WithAlpha(Palette.White, 0.92f));
+                break;
+        }
+
+        // A wet shine along the top edge.
+        c.Fill(Shape.RoundBox(new Vector2(86, 34), new Vector2(34, 7), 7), Palette.WithAlpha(Palette.White, 0.35f), 3);
+        return c;
+    }
+
+    private static Vector4 Sample(Color[] pixels, int size, float u, float v)
+    {
+        u = Math.Clamp(u, 0, size - 1);
+        v = Math.Clamp(v, 0, size - 1);
+        int x0 = (int)u, y0 = (int)v;
+        int x1 = Math.Min(x0 + 1, size - 1), y1 = Math.Min(y0 + 1, size - 1);
+        float fx = u - x0, fy = v - y0;
+        var top = Vector4.Lerp(ArtCanvas.ToVector(pixels[y0 * size + x0]), ArtCanvas.ToVector(pixels[y0 * size + x1]), fx);
+        var bottom = Vector4.Lerp(ArtCanvas.ToVector(pixels[y1 * size + x0]), ArtCanvas.ToVector(pixels[y1 * size + x1]), fx);
+        var s = Vector4.Lerp(top, bottom, fy);
+        return s with { W = 1f };
+    }
+
+    private RenderTexture2D PaintLogo()
+    {
+        const int size = 512;
+        var target = Raylib.LoadRenderTexture(size, size);
+        var camera = new Camera3D(new Vector3(0, 0, 20), new Vector3(0, 0.08f, 0), Vector3.UnitY, 2.95f, CameraProjection.Orthographic);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Raylib.BeginMode3D(camera);
+        _blocks.BeginBlocks(camera);
+        var turn = Quaternion.CreateFromYawPitchRoll(-0.45f, 0.38f, 0f);
+        _blocks.DrawBlock(BlockArt.ModelMatrix(new Vector3(-0.6f, -0.5f, 0), turn * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.12f), 1f, BlockPose.Rest), BlockStyle.DefaultId, 0, BlockArt.Happy, Palette.White);
+        _blocks.DrawBlock(BlockArt.ModelMatrix(new Vector3(0.6f, -0.5f, -0.3f), turn * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.1f), 1f, BlockPose.Rest), BlockStyle.DefaultId, 4, BlockArt.Idle, Palette.White);
+        _blocks.DrawBlock(BlockArt.ModelMatrix(new Vector3(0.02f, 0.62f, -0.15f), turn * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.12f), 1f, BlockPose.Rest), BlockStyle.DefaultId, 2, BlockArt.Move, Palette.White);
+        _blocks.EndBlocks();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        var texture = target.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        target.Texture = texture;
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Trilinear);
+        return target;
+    }
+
+    private static ArtCanvas Paint(Func<ArtCanvas> painter) => painter();
+
+    private static ArtCanvas PaintRound()
+    {
+        var c = new ArtCanvas(64, 64);
+        c.Fill(Shape.RoundBox(new Vector2(32, 32), new Vector2(32, 32), RoundRadius), Palette.White);
+        return c;
+    }
+
+    private static ArtCanvas PaintTrack()
+    {
+        var c = new ArtCanvas(64, 64);
+        var box = Shape.RoundBox(new Vector2(32, 32), new Vector2(32, 32), RoundRadius);
+        c.Fill(box, p =>
+        {
+            // Darker towards the top: the track looks sunk into the panel.
+            var shade = 0.72f + 0.28f * Math.Clamp((p.Y - 2f) / 14f, 0f, 1f);
+            return new Vector4(shade, shade, shade, 1f);
+        });
+        return c;
+    }
+
+    private static ArtCanvas PaintSlot()
+    {
+        var c = new ArtCanvas(IconPainter.PanelSize, IconPainter.PanelSize);
+        var box = Shape.RoundBox(new Vector2(48, 48), new Vector2(42, 42), 26);
+        c.Fill(box.Grow(3), Palette.WithAlpha(Palette.Ink, 0.45f));
+        c.Fill(box, p =>
+        {
+            // Shadowed under the top rim: the slot is sunk into the bar.
+            var shade = 0.7f + 0.3f * Math.Clamp((p.Y - 6f) / 16f, 0f, 1f);
+            return new Vector4(shade, shade, shade, 1f);
+        });
+        c.Fill(Shape.RoundBox(new Vector2(48, 86), new Vector2(30, 2), 2), Palette.WithAlpha(Palette.White, 0.6f));
+        return c;
+    }
+
+    private static ArtCanvas PaintColourPanel()
+    {
+        // The same build as IconPainter's cream panel, in greys, so the image colour paints it.
+        var c = new ArtCanvas(IconPainter.PanelSize, IconPainter.PanelSize);
+        var box = Shape.RoundBox(new Vector2(48, 47), new Vector2(42, 41), 26);
+        c.Fill(box.Move(new Vector2(0, 3)).Grow(5), Palette.WithAlpha(Palette.Ink, 0.3f), 3);
+        c.Fill(box.Grow(5), new Color(120, 120, 120, 255));
+        c.Fill(box, new Color(205, 205, 205, 255));
+        c.Fill(Shape.RoundBox(new Vector2(48, 45), new Vector2(38, 37), 22), Palette.White);
+        return c;
+    }
+
+    private static NPatchInfo Info(int size, int border) => new()
+    {
+        Source = new Rectangle(0, 0, size, size),
+        Left = border,
+        Top = border,
+        Right = border,
+        Bottom = border,
+        Layout = NPatchLayout.NinePatch,
+    };
+
+    private void Report(string message)
+    {
+        if (_reported.Add(message))
+        {
+            _log(message);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Raylib.UnloadTexture(Round.Texture);
+        Raylib.UnloadTexture(ColourPanel.Texture);
+        Raylib.UnloadTexture(Track.Texture);
+        Raylib.UnloadTexture(Slot.Texture);
+        foreach (var f in _faces)
+        {
+            Raylib.UnloadTexture(f);
+        }
+
+        foreach (var b in _bodies)
+        {
+            if (b is { } t)
+            {
+                Raylib.UnloadTexture(t);
+            }
+        }
+
+        if (_logo is { } logo)
+        {
+            Raylib.UnloadRenderTexture(logo);
+        }
+    }
+}
