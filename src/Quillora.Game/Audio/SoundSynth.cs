@@ -1,3 +1,4 @@
+using Quillora.Engine;
 using Quillora.Engine.Audio;
 
 namespace Quillora.Audio;
@@ -78,7 +79,7 @@ public static class SoundSynth
         const int bars = 4;
         double loop = bars * 4 * beat;
         var buf = new float[SamplesFor(loop)];
-        var noise = new XorShift(0x5EED_0001u);
+        var noise = new SeededRandom(0x5EED_0001UL);
 
         int[][] chords =
         [
@@ -143,7 +144,7 @@ public static class SoundSynth
         const int bars = 8;
         double loop = bars * 4 * beat;
         var buf = new float[SamplesFor(loop)];
-        var noise = new XorShift(0x5EED_0002u);
+        var noise = new SeededRandom(0x5EED_0002UL);
 
         int[][] chords =
         [
@@ -217,7 +218,7 @@ public static class SoundSynth
     private static float[] ButtonClick()
     {
         var buf = new float[SamplesFor(0.07)];
-        var noise = new XorShift(0x5EED_0003u);
+        var noise = new SeededRandom(0x5EED_0003UL);
         double phase = 0;
         for (int i = 0; i < buf.Length; i++)
         {
@@ -225,7 +226,7 @@ public static class SoundSynth
             double freq = 620 + 900 * Math.Exp(-t * 90);
             phase += 2 * Math.PI * freq / SampleRate;
             double body = Math.Sin(phase) * Math.Exp(-t * 65) * Attack(t, 0.0015);
-            double tick = noise.NextSigned() * Math.Exp(-t * 900) * 0.25;
+            double tick = noise.Range(-1f, 1f) * Math.Exp(-t * 900) * 0.25;
             buf[i] = (float)(body + tick);
         }
 
@@ -251,7 +252,7 @@ public static class SoundSynth
 
         AddPad(buf, 0.44, 1.12, Midi(60), 0.12f);
         AddPad(buf, 0.44, 1.12, Midi(67), 0.10f);
-        AddSparkle(buf, 0.5, 0.9, 0.07f, new XorShift(0x5EED_0004u));
+        AddSparkle(buf, 0.5, 0.9, 0.07f, new SeededRandom(0x5EED_0004UL));
         return buf;
     }
 
@@ -286,7 +287,7 @@ public static class SoundSynth
     private static float[] CollisionThud()
     {
         var buf = new float[SamplesFor(0.16)];
-        var noise = new XorShift(0x5EED_0005u);
+        var noise = new SeededRandom(0x5EED_0005UL);
         double phase = 0;
         double lp = 0;
         for (int i = 0; i < buf.Length; i++)
@@ -295,7 +296,7 @@ public static class SoundSynth
             double freq = 95 + 170 * Math.Exp(-t * 45);
             phase += 2 * Math.PI * freq / SampleRate;
             double body = Math.Sin(phase) * Math.Exp(-t * 26) * Attack(t, 0.002);
-            lp += (noise.NextSigned() - lp) * 0.12;
+            lp += (noise.Range(-1f, 1f) - lp) * 0.12;
             double knock = lp * Math.Exp(-t * 120) * 1.4;
             double bonk = Math.Sin(2 * Math.PI * 520 * t) * Math.Exp(-t * 70) * 0.18;
             buf[i] = (float)(body + knock + bonk);
@@ -309,14 +310,14 @@ public static class SoundSynth
         var buf = new float[SamplesFor(0.42)];
         AddBell(buf, 0, 0.4, Midi(88), 0.3f);
         AddBell(buf, 0.07, 0.35, Midi(95), 0.26f);
-        AddSparkle(buf, 0.02, 0.36, 0.06f, new XorShift(0x5EED_0006u));
+        AddSparkle(buf, 0.02, 0.36, 0.06f, new SeededRandom(0x5EED_0006UL));
         return buf;
     }
 
     private static float[] PushWhoosh()
     {
         var buf = new float[SamplesFor(0.26)];
-        var noise = new XorShift(0x5EED_0007u);
+        var noise = new SeededRandom(0x5EED_0007UL);
         double low = 0, band = 0;
         double length = (double)buf.Length / SampleRate;
         for (int i = 0; i < buf.Length; i++)
@@ -326,7 +327,7 @@ public static class SoundSynth
             double centre = 350 + 2200 * Math.Sin(Math.PI * Math.Min(1, u * 1.1));
             double f = 2 * Math.Sin(Math.PI * centre / SampleRate);
             const double q = 0.55;
-            double input = noise.NextSigned();
+            double input = noise.Range(-1f, 1f);
             double high = input - low - q * band;
             band += f * high;
             low += f * band;
@@ -403,7 +404,7 @@ public static class SoundSynth
         }
     }
 
-    private static void AddHat(float[] buf, double start, float amp, XorShift noise)
+    private static void AddHat(float[] buf, double start, float amp, SeededRandom noise)
     {
         int s0 = SamplesFor(start);
         int count = SamplesFor(0.05);
@@ -411,13 +412,13 @@ public static class SoundSynth
         for (int i = 0; i < count && s0 + i < buf.Length; i++)
         {
             double t = (double)i / SampleRate;
-            double n = noise.NextSigned();
+            double n = noise.Range(-1f, 1f);
             lp += (n - lp) * 0.35;
             buf[s0 + i] += (float)((n - lp) * Math.Exp(-t * 70) * Release(t, 0.05, 0.01) * amp);
         }
     }
 
-    private static void AddShaker(float[] buf, double start, float amp, XorShift noise)
+    private static void AddShaker(float[] buf, double start, float amp, SeededRandom noise)
     {
         int s0 = SamplesFor(start);
         int count = SamplesFor(0.08);
@@ -425,14 +426,14 @@ public static class SoundSynth
         for (int i = 0; i < count && s0 + i < buf.Length; i++)
         {
             double t = (double)i / SampleRate;
-            double n = noise.NextSigned();
+            double n = noise.Range(-1f, 1f);
             lp += (n - lp) * 0.5;
             double env = Math.Sin(Math.PI * t / 0.08);
             buf[s0 + i] += (float)((n - lp) * env * env * amp);
         }
     }
 
-    private static void AddSnap(float[] buf, double start, float amp, XorShift noise)
+    private static void AddSnap(float[] buf, double start, float amp, SeededRandom noise)
     {
         int s0 = SamplesFor(start);
         int count = SamplesFor(0.12);
@@ -441,7 +442,7 @@ public static class SoundSynth
         for (int i = 0; i < count && s0 + i < buf.Length; i++)
         {
             double t = (double)i / SampleRate;
-            double high = noise.NextSigned() - low - 0.8 * band;
+            double high = noise.Range(-1f, 1f) - low - 0.8 * band;
             band += f * high;
             low += f * band;
             double env = Math.Exp(-t * 45) * Attack(t, 0.001) * Release(t, 0.12, 0.02);
@@ -450,13 +451,13 @@ public static class SoundSynth
     }
 
     // Random high pings that fade in and out: the glitter over chimes.
-    private static void AddSparkle(float[] buf, double start, double length, float amp, XorShift noise)
+    private static void AddSparkle(float[] buf, double start, double length, float amp, SeededRandom noise)
     {
         int pings = (int)(length * 22);
         for (int p = 0; p < pings; p++)
         {
-            double at = start + noise.NextUnit() * length * 0.85;
-            double freq = Midi(96 + (int)(noise.NextUnit() * 10));
+            double at = start + noise.Range(0f, 1f) * length * 0.85;
+            double freq = Midi(96 + (int)(noise.Range(0f, 1f) * 10));
             float a = amp * (float)(1 - (at - start) / length);
             Render(buf, at, 0.12, 0.03, (t, phase) => Math.Sin(phase) * Math.Exp(-t * 30) * Attack(t, 0.001) * a, freq);
         }
@@ -538,26 +539,4 @@ public static class SoundSynth
     private static int SamplesFor(double seconds) => (int)Math.Round(seconds * SampleRate);
 
     private static double Midi(int note) => 440.0 * Math.Pow(2, (note - 69) / 12.0);
-
-    /// <summary>Small deterministic noise source (xorshift32).</summary>
-    private sealed class XorShift(uint seed)
-    {
-        private uint _state = seed == 0 ? 0x9E3779B9u : seed;
-
-        public uint NextUInt()
-        {
-            uint x = _state;
-            x ^= x << 13;
-            x ^= x >> 17;
-            x ^= x << 5;
-            _state = x;
-            return x;
-        }
-
-        /// <summary>Uniform in [0, 1).</summary>
-        public double NextUnit() => NextUInt() / 4294967296.0;
-
-        /// <summary>Uniform in [-1, 1).</summary>
-        public double NextSigned() => NextUnit() * 2 - 1;
-    }
 }
