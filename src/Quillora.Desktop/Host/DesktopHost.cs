@@ -26,6 +26,16 @@ public sealed class DesktopHost
     public int Run()
     {
         var dataDir = _options.ResolveDataDir();
+        if (_options.BenchMode is not null && string.IsNullOrEmpty(_options.DataDir))
+        {
+            // A benchmark plays a fresh player in a folder of its own and never touches the real save.
+            dataDir = Path.Combine(Path.GetTempPath(), "Quillora3D-bench");
+            if (Directory.Exists(dataDir))
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
+        }
+
         Directory.CreateDirectory(dataDir);
         using var fileLog = new FileLogSink(Path.Combine(dataDir, "quillora.log"));
         var log = new TeeLogSink(fileLog, new ConsoleLogSink());

@@ -60,23 +60,4 @@ public static class CoordinateConversion
 
     /// <summary>Engine screen point (pixels, origin bottom left) to window pixels (origin top left).</summary>
     public static Vector2 ScreenToWindow(Vector3 engineScreen, int screenHeight) => new(engineScreen.X, screenHeight - engineScreen.Y);
-
-    /// <summary>Axis and angle (degrees) of a rotation already in Raylib space, for DrawModelEx.</summary>
-    public static (Vector3 Axis, float AngleDegrees) ToAxisAngle(Quaternion q)
-    {
-        q = Quaternion.Normalize(q);
-        if (q.W < 0)
-        {
-            q = new Quaternion(-q.X, -q.Y, -q.Z, -q.W);
-        }
-
-        var angle = 2f * MathF.Acos(Math.Clamp(q.W, -1f, 1f));
-        var s = MathF.Sqrt(MathF.Max(0f, 1f - q.W * q.W));
-        if (s < 1e-5f)
-        {
-            return (Vector3.UnitY, 0f);
-        }
-
-        return (new Vector3(q.X / s, q.Y / s, q.Z / s), angle * 180f / MathF.PI);
-    }
 }

@@ -42,6 +42,9 @@ public sealed class GameRenderer : IDisposable
         _blocks = BlockArt.Load(log, BlockStyle.DefaultId);
         _particles = ParticleArt.Load();
         _sprites = new UiSprites(_icons, _blocks, log);
+
+        // The bar's characters in the starting skin, painted now rather than when the first block lands.
+        _sprites.BlockBody(BlockStyle.DefaultId, 0);
         _text = new TextRenderer(Path.Combine(contentDir, "fonts"), log);
         _world = new WorldRenderer(_blocks, _particles);
         _canvases = new CanvasRenderer(engine, _sprites, _text, _particles);
