@@ -161,12 +161,34 @@ public class UIElement : Component
         get
         {
             var r = LayoutRect;
-            var s = Transform.LossyScale;
+            var min = r.Min;
+            var max = r.Max;
             var pivot = r.Min + new Vector2(r.Width * Pivot.X, r.Height * Pivot.Y);
-            var w = r.Width * s.X;
-            var h = r.Height * s.Y;
-            return new Rect(pivot.X - w * Pivot.X, pivot.Y - h * Pivot.Y, w, h);
+            ScaleAbout(ref min, ref max, pivot, Transform.LocalScale);
+
+            // Each scaled ancestor grows or shrinks everything under it about its own pivot, so a popup
+            // that scales in brings its children in towards its centre.
+            for (var p = Transform.Parent; p is not null; p = p.Parent)
+            {
+                var s = p.LocalScale;
+                if (s.X == 1f && s.Y == 1f)
+                {
+                    continue;
+                }
+
+                var about = p.GameObject.GetComponent<UIElement>()?.CanvasPosition ?? (min + max) * 0.5f;
+                ScaleAbout(ref min, ref max, about, s);
+            }
+
+            return new Rect(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y), MathF.Abs(max.X - min.X), MathF.Abs(max.Y - min.Y));
         }
+    }
+
+    private static void ScaleAbout(ref Vector2 min, ref Vector2 max, Vector2 about, Vector3 scale)
+    {
+        var k = new Vector2(scale.X, scale.Y);
+        min = about + (min - about) * k;
+        max = about + (max - about) * k;
     }
 
     /// <summary>Alpha with every ancestor's alpha multiplied in.</summary>

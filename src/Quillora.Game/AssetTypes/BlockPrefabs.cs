@@ -115,14 +115,15 @@ public static class BlockTemplates
     /// <summary>Edge of a block's body; a little under one cell, so neighbours read as separate blocks.</summary>
     public const float BodySize = 0.9f;
 
+    // One colour per kind, in the order of the block art: A red, B orange, C yellow, D green, E blue, F purple.
     private static readonly Vector4[] _kindColors =
     [
-        new(0.93f, 0.33f, 0.31f, 1f), // A red
-        new(0.25f, 0.55f, 0.95f, 1f), // B blue
-        new(0.36f, 0.78f, 0.37f, 1f), // C green
-        new(0.98f, 0.80f, 0.22f, 1f), // D yellow
-        new(0.66f, 0.43f, 0.90f, 1f), // E purple
-        new(0.98f, 0.56f, 0.20f, 1f), // F orange
+        new(0.93f, 0.33f, 0.31f, 1f),
+        new(0.98f, 0.56f, 0.20f, 1f),
+        new(0.98f, 0.80f, 0.22f, 1f),
+        new(0.36f, 0.78f, 0.37f, 1f),
+        new(0.25f, 0.55f, 0.95f, 1f),
+        new(0.66f, 0.43f, 0.90f, 1f),
     ];
 
     // Sparkle, ribbon, bubbles, stars, hearts, confetti.

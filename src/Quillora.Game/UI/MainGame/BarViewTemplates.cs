@@ -98,14 +98,5 @@ public static class BarViewTemplates
     }
 
     /// <summary>A colour per kind for the effects (the body art carries its own colours).</summary>
-    private static Vector4 KindColor(BlockType type) => type switch
-    {
-        BlockType.A => new Vector4(0.95f, 0.33f, 0.36f, 1f),
-        BlockType.B => new Vector4(0.30f, 0.62f, 0.98f, 1f),
-        BlockType.C => new Vector4(0.99f, 0.80f, 0.25f, 1f),
-        BlockType.D => new Vector4(0.38f, 0.82f, 0.45f, 1f),
-        BlockType.E => new Vector4(0.70f, 0.45f, 0.95f, 1f),
-        BlockType.F => new Vector4(1.00f, 0.58f, 0.25f, 1f),
-        _ => Vector4.One,
-    };
+    private static Vector4 KindColor(BlockType type) => BlockTemplates.KindColor(type);
 }
