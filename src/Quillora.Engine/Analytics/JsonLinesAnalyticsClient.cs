@@ -23,6 +23,7 @@ public sealed class JsonLinesAnalyticsOptions
 public sealed class JsonLinesAnalyticsClient : IAnalyticsClient
 {
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly UTF8Encoding NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly object _gate = new();
     private readonly JsonLinesAnalyticsOptions _options;
@@ -69,7 +70,7 @@ public sealed class JsonLinesAnalyticsClient : IAnalyticsClient
                     Directory.CreateDirectory(dir);
                 }
 
-                File.AppendAllText(FilePath, line + "\n", Encoding.UTF8);
+                File.AppendAllText(FilePath, line + "\n", NoBom);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -167,6 +167,7 @@ public sealed class JsonLinesAnalyticsClientTests : IDisposable
                 "{\"name\":\"ads_app_open\",\"params\":{}}",
             ],
             File.ReadAllLines(client.FilePath));
+        Assert.Equal((byte)'{', File.ReadAllBytes(client.FilePath)[0]);
     }
 
     [Fact]
