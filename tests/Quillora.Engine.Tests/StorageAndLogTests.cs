@@ -85,6 +85,27 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_file_that_cannot_be_moved_aside_is_reported_as_not_moved()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, "{broken");
+        var aside = FilePath + ".corrupt-20260302";
+        Directory.CreateDirectory(aside);
+        File.WriteAllText(Path.Combine(aside, "in the way"), "x");
+        var log = new MemoryLogSink();
+
+        var store = new JsonFilePreferenceStore(FilePath, log.Write, backupStamp: "20260302");
+
+        Assert.Null(store.MovedAsidePath);
+        Assert.Equal("{broken", File.ReadAllText(FilePath));
+        Assert.False(store.HasKey("UserData"));
+        var entry = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Error, entry.Level);
+        Assert.Contains("nor moved aside", entry.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("it was moved", entry.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Without_its_own_log_the_store_reports_to_the_running_engine()
     {
         var host = new HeadlessHost();

@@ -112,18 +112,22 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             var aside = _path + ".corrupt-" + stamp;
+            string? moveFailure = null;
             try
             {
                 File.Move(_path, aside, overwrite: true);
                 MovedAsidePath = aside;
             }
-            catch (IOException moveError)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                _log(LogLevel.Error, "Could not move the damaged preferences aside: " + moveError.Message);
+                moveFailure = moveError.Message;
             }
 
             _values.Clear();
-            _log(LogLevel.Error, $"Preferences file '{_path}' could not be read ({e.Message}); it was moved to '{aside}' and the game starts with defaults.");
+            _log(LogLevel.Error, moveFailure is null
+                ? "Preferences file '" + _path + "' could not be read (" + e.Message + "); it was moved to '" + aside + "' and the game starts with defaults."
+                : "Preferences file '" + _path + "' could not be read (" + e.Message + ") nor moved aside to '" + aside + "' (" + moveFailure
+                    + "); the game starts with defaults and the next save replaces the file.");
         }
     }
 }

@@ -326,6 +326,20 @@ public sealed class UserData
             Heart = Math.Clamp(Heart, 0, MaxHeart);
         }
 
+        // A date at the very edge of the calendar (an edited or damaged record) would make the heart clock or the
+        // free-coin clock step outside it; such a clock starts again from now.
+        if (!IsUsableDate(HeartFullTime))
+        {
+            fixes.Add("HeartFullTime was " + HeartFullTime.ToString("O", CultureInfo.InvariantCulture));
+            HeartFullTime = Now.AddSeconds((MaxHeart - Heart) * HeartCountdown);
+        }
+
+        if (!IsUsableDate(LastTimeGetFreeCoin))
+        {
+            fixes.Add("LastTimeGetFreeCoin was " + LastTimeGetFreeCoin.ToString("O", CultureInfo.InvariantCulture));
+            LastTimeGetFreeCoin = Now.AddDays(-1);
+        }
+
         if (Coin < 0)
         {
             fixes.Add("Coin was " + Coin.ToString(CultureInfo.InvariantCulture));
@@ -372,6 +386,10 @@ public sealed class UserData
         DateTimeKind.Utc => value.ToLocalTime(),
         _ => DateTime.SpecifyKind(value, DateTimeKind.Local),
     };
+
+    /// <summary>At least a year away from both ends of the calendar, so the clocks can step from it.</summary>
+    private static bool IsUsableDate(DateTime value) =>
+        value > DateTime.MinValue.AddYears(1) && value < DateTime.MaxValue.AddYears(-1);
 
     private static long WholeSeconds(TimeSpan span) => span.Ticks / TimeSpan.TicksPerSecond;
 

@@ -88,6 +88,12 @@ public sealed class SimpleMainMenu : Behaviour
 
     protected override void Update() => Refresh();
 
+    // The numbers on show; a label's text is only built again when its number changes, so an idle menu makes no garbage.
+    private int? _shownLevel;
+    private int? _shownCoin;
+    private int? _shownHeart;
+    private int? _shownHeartSeconds;
+
     private void Refresh()
     {
         var data = GameDataManager.Instance?.UserData;
@@ -96,17 +102,25 @@ public sealed class SimpleMainMenu : Behaviour
             return;
         }
 
-        SetText(levelLabel, "Level " + data.CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        SetText(coinLabel, "Coins " + data.Coin.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        SetText(heartLabel, "Lives " + data.Heart.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        SetText(heartTimeLabel, data.IsHeartOnCD() ? Utilities.FormatSeconds(data.GetHeartCdTime()) : "Full");
+        SetNumber(levelLabel, "Level ", data.CurrentLevel, ref _shownLevel);
+        SetNumber(coinLabel, "Coins ", data.Coin, ref _shownCoin);
+        SetNumber(heartLabel, "Lives ", data.Heart, ref _shownHeart);
+
+        // -1 stands for full hearts (no countdown).
+        var heartSeconds = data.IsHeartOnCD() ? data.GetHeartCdTime() : -1;
+        if (heartTimeLabel is not null && heartSeconds != _shownHeartSeconds)
+        {
+            _shownHeartSeconds = heartSeconds;
+            heartTimeLabel.Text = heartSeconds < 0 ? "Full" : Utilities.FormatSeconds(heartSeconds);
+        }
     }
 
-    private static void SetText(Label? label, string text)
+    private static void SetNumber(Label? label, string prefix, int value, ref int? shown)
     {
-        if (label is not null && label.Text != text)
+        if (label is not null && value != shown)
         {
-            label.Text = text;
+            shown = value;
+            label.Text = prefix + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 

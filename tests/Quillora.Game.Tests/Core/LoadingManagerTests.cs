@@ -256,6 +256,24 @@ public class SimpleMainMenuTests
         Assert.True(host.Audio.IsClipPlaying("MainMenuBGM"));
     }
 
+    [Fact]
+    public void An_idle_menu_makes_no_garbage_and_still_shows_every_change()
+    {
+        var (host, menu) = MenuHost(10);
+        host.Step(100);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(64);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        var data = GameDataManager.Instance!.UserData;
+        data.AddCoin(9);
+        data.UseHeart();
+        host.Step();
+        Assert.Equal(("Coins 330", "Lives 9", "30:00"), (menu.coinLabel!.Text, menu.heartLabel!.Text, menu.heartTimeLabel!.Text));
+    }
+
     [Theory]
     [InlineData(3, true)]
     [InlineData(0, false)]

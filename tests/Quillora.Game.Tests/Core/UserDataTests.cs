@@ -277,6 +277,22 @@ public class UserDataTests
     }
 
     [Theory]
+    [InlineData("0001-01-01T00:00:00")]
+    [InlineData("9999-12-31T23:59:59")]
+    public void A_date_at_the_edge_of_the_calendar_starts_its_clock_again_from_now(string date)
+    {
+        var text = "{\"Heart\":5,\"HeartFullTime\":\"" + date + "\",\"LastTimeGetFreeCoin\":\"" + date + "\"}";
+
+        var data = UserData.FromJson(text, new ManualDateClock(N), out var repairs);
+
+        Assert.Equal(2, repairs.Count);
+        Assert.Equal((N.AddSeconds(5 * 1800), N.AddDays(-1)), (data.HeartFullTime, data.LastTimeGetFreeCoin));
+        data.GetHeart();
+        Assert.True(data.UseHeart());
+        Assert.Equal((4, N.AddSeconds(6 * 1800)), (data.Heart, data.HeartFullTime));
+    }
+
+    [Theory]
     [InlineData("{\"Coin\":200,\"Heart\":")]
     [InlineData("not json")]
     [InlineData("[1,2,3]")]
