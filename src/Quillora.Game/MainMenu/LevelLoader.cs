@@ -29,6 +29,7 @@ public sealed class LevelLoader : Behaviour
     public GameParams? startGameParams;
 
     private string[] _lines = [];
+    private bool _loading;
 
     /// <summary>The level text cut into lines (line k is element k - 1).</summary>
     public IReadOnlyList<string> Lines => _lines;
@@ -99,6 +100,13 @@ public sealed class LevelLoader : Behaviour
 
     private void OnEventPlayGame()
     {
+        // One level start per visit of the menu: a second Play while the game scene loads is ignored.
+        if (_loading)
+        {
+            Log.Info("[LevelLoader] The game scene is already loading; Play is ignored.");
+            return;
+        }
+
         var userData = GameDataManager.Instance?.UserData;
         if (userData is null)
         {
@@ -147,7 +155,8 @@ public sealed class LevelLoader : Behaviour
             return;
         }
 
-        loading.LoadSceneAsync(NameConstants.InGameScene, null, false);
+        // A load that could not even start leaves Play free to be pressed again.
+        _loading = loading.LoadSceneAsync(NameConstants.InGameScene, null, false).IsRunning;
     }
 
     private void Refuse(string why)

@@ -133,4 +133,20 @@ public class StackBarSequenceTests
         Assert.Contains(rig.Host.Log.Messages(LogLevel.Error), m => m.Contains("unknown kind 9", StringComparison.Ordinal));
         Assert.Empty(rig.Sent);
     }
+
+    [Fact]
+    public void TheTripleTestThatWaitingArrivalsRunEveryFrameMakesNoGarbage()
+    {
+        var rig = new BarRig();
+        rig.ArriveSettled("AABC");
+        Assert.False(rig.Panel.IsMatchable());
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            _ = rig.Panel.IsMatchable();
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
 }

@@ -124,4 +124,28 @@ public class EndOfLevelTests
         Assert.False(rig.Controller.IsLost);
         Assert.Equal((int)GameResult.GameWin, rig.Bus.Of(EventName.FinishGame).First().Datum);
     }
+
+    [Fact]
+    public void A_hammer_that_wins_the_level_is_not_followed_by_a_full_bar_loss_before_the_win_is_announced()
+    {
+        // Only two A blocks stay on the board; the bar fills with other kinds that no block of the board sent.
+        var rig = new GameRig("2|1|1|1|60|A4|A4");
+        rig.StartCountdown();
+        foreach (var kind in "ABCD")
+        {
+            rig.Events.Emit(EventName.GetBlock, kind - 'A');
+            rig.Host.RunSeconds(0.6);
+        }
+
+        // E fills the bar; F lands while E's show runs; the hammer takes A from the bar and both A from the board.
+        rig.Events.Emit(EventName.GetBlock, (int)BlockType.E);
+        rig.Host.RunSeconds(0.4);
+        rig.Events.Emit(EventName.GetBlock, (int)BlockType.F);
+        rig.Events.Emit(EventName.DoBoosterHammer);
+        Assert.True(rig.Controller.IsWon);
+        rig.Host.RunSeconds(2.0);
+
+        Assert.Equal([(int)GameResult.GameWin], rig.Bus.Of(EventName.FinishGame).Select(h => h.Datum));
+        Assert.DoesNotContain(rig.Host.Audio.Plays, p => p.Clip == nameof(SoundName.Lose));
+    }
 }

@@ -110,4 +110,24 @@ public class LevelStartTests
         Assert.False(LoadingManager.Instance!.LoadingActive);
         Assert.Contains(rig.Host.Errors, e => e.StartsWith("[GameController]", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_second_Play_while_the_game_scene_loads_starts_no_second_load()
+    {
+        var (host, _, _) = Menu(Levels(), 2);
+
+        host.Engine.Events.Emit(EventName.PlayGame);
+        host.Step();
+        host.Engine.Events.Emit(EventName.PlayGame);
+        host.StepUntil(() => host.Engine.Scenes.ActiveScene.Name == NameConstants.InGameScene, 60, "game scene");
+
+        var controllers = new HashSet<GameController>();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            controllers.Add(host.Engine.FindObjectOfType<GameController>()!);
+            host.Step();
+        }
+
+        Assert.Single(controllers);
+    }
 }

@@ -458,7 +458,21 @@ public class UIMainGamePanel : Behaviour, IBarArrivals
     // ---- Test of the bar and clears -------------------------------------------------------------
 
     /// <summary>True when some kind has three or more entries in the bar.</summary>
-    public bool IsMatchable() => _blocks.GroupBy(b => b.type).Any(g => g.Count() > 2);
+    /// <remarks>Waiting arrivals ask this every frame, so it counts without making garbage.</remarks>
+    public bool IsMatchable()
+    {
+        Span<int> counts = stackalloc int[BlockPrefabs.KindCount];
+        foreach (var entry in _blocks)
+        {
+            var kind = (int)entry.type;
+            if (kind >= 0 && kind < counts.Length && ++counts[kind] > 2)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Run at the end of every show: clears the first triple, or loses the level on a full bar.</summary>
     public void ValidateStack()
@@ -480,7 +494,9 @@ public class UIMainGamePanel : Behaviour, IBarArrivals
 
         if (_blocks.Count >= maxLength)
         {
-            if (_levelLost || _levelWon)
+            // A win is announced 0.75 s after the board was cleared (by a hammer, say); the bar that fills
+            // meanwhile does not lose the level.
+            if (_levelLost || _levelWon || Engine.FindObjectOfType<GameController>() is { IsWon: true })
             {
                 return;
             }
