@@ -263,9 +263,11 @@ public sealed class BoosterController : Behaviour
 
     private bool AnyBlockActionRunning()
     {
-        foreach (var block in Engine.FindObjectsOfType<BlockController>(includeInactive: true))
+        // Walks the live components directly, so buttons may ask every frame without making garbage.
+        var all = Engine.AllComponents;
+        for (var i = 0; i < all.Count; i++)
         {
-            if (block.IsActionRunning)
+            if (all[i] is BlockController { IsDestroyed: false, IsActionRunning: true })
             {
                 return true;
             }

@@ -29,6 +29,7 @@ public class GameScreenTests
     [Theory]
     [InlineData(59.9f, "00:59")]
     [InlineData(0f, "00:00")]
+    [InlineData(-1f, "00:00")]
     [InlineData(30f, "00:30")]
     [InlineData(125.2f, "02:05")]
     public void TheCountdownShowsWholeSecondsLeft(float secondsLeft, string shown)

@@ -34,6 +34,10 @@ public sealed class UIBlockStackAnimator : Behaviour
     public float happyAnimation2Duration = CharacterClips.FaceWinkDuration;
 
     private Tween? _tween;
+
+    private DelayedCall? _faceStep;
+
+    private Action? _playFace;
     private bool _isRotating;
 
     /// <summary>Run when a show ends; read at that moment, so it may be set right after the view is shown.</summary>
@@ -89,7 +93,7 @@ public sealed class UIBlockStackAnimator : Behaviour
         var (name, duration) = r > 50 ? (happyAnimation1, happyAnimation1Duration) : (happyAnimation2, happyAnimation2Duration);
         LastFaceAnimation = name;
         anim?.SetAnimation(1, name, loop: false);
-        _tween = Engine.Tweens.DelayedCall(duration + 1f, PlayFaceAnimation, ignoreTimeScale: true, target: this);
+        _tween = _faceStep = Engine.Tweens.Rearm(_faceStep, duration + 1f, _playFace ??= PlayFaceAnimation, ignoreTimeScale: true, target: this);
     }
 
     /// <summary>Plays the hide; <paramref name="callback"/> runs when the view has shrunk to nothing (0.6 s).</summary>

@@ -245,7 +245,8 @@ public class UIMainGamePanel : Behaviour, IBarArrivals
     public void UpdateGameTime()
     {
         var v = Engine.Events.GetFloat(EventName.UpdateGameDurationUI);
-        SetText(textTime, Utilities.FormatSeconds((int)v));
+        // A countdown that has run past zero still reads 00:00 rather than a negative time.
+        SetText(textTime, Utilities.FormatSeconds(Math.Max(0, (int)v)));
         _timeOver = v <= 0f;
     }
 
