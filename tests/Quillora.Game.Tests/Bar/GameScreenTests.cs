@@ -96,3 +96,22 @@ public class GameScreenTests
         rig.Host.StepUntil(() => rig.Host.Engine.Scenes.ActiveScene.Name == "MainMenu", 600);
     }
 }
+
+public class ResultBannerHeartTests
+{
+    [Theory]
+    [InlineData(GameResult.GameWin, 10)]
+    [InlineData(GameResult.GameOverTimeUp, 9)]
+    [InlineData(GameResult.GameOverNoMove, 9)]
+    public void Going_back_to_the_menu_after_a_loss_costs_one_heart_and_after_a_win_none(GameResult result, int heartsAfter)
+    {
+        var rig = new BarRig();
+        rig.Bus.Emit(EventName.FinishGame, (int)result);
+        var banner = rig.Screen.GetComponentInChildren<UIResultBanner>()!;
+
+        rig.Host.Click(banner.btnMenu!);
+        banner.btnMenu!.Click();
+
+        Assert.Equal(heartsAfter, GameDataManager.Instance!.UserData.Heart);
+    }
+}

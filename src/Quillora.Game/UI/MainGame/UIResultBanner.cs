@@ -6,7 +6,8 @@ namespace Quillora.UI;
 
 /// <summary>
 /// A simple end-of-level banner: on "FinishGame" it shows how the level ended and a button back to the
-/// menu. The first end of a level is the one shown.
+/// menu. The first end of a level is the one shown. Going back after a loss gives the level up, which
+/// costs a heart, as giving up does in the lose window.
 /// </summary>
 public sealed class UIResultBanner : Behaviour
 {
@@ -20,6 +21,7 @@ public sealed class UIResultBanner : Behaviour
     public Button? btnMenu;
 
     private bool _loading;
+    private int _result = -1;
 
     public bool IsShown => overlay is not null && overlay.ActiveSelf;
 
@@ -45,6 +47,7 @@ public sealed class UIResultBanner : Behaviour
         }
 
         var result = Engine.Events.GetInt(EventName.FinishGame);
+        _result = result;
         if (textResult is not null)
         {
             textResult.Text = TextFor(result);
@@ -79,6 +82,11 @@ public sealed class UIResultBanner : Behaviour
             }
 
             return;
+        }
+
+        if (_result != (int)GameResult.GameWin)
+        {
+            GameDataManager.Instance?.UserData.UseHeart();
         }
 
         loader.LoadSceneAsync(NameConstants.MainMenuScene, null, false);
