@@ -28,10 +28,15 @@ public static class MainMenuScene
         var menu = root.AddComponent<SimpleMainMenu>();
         Quillora.MainMenu.LevelLoader.Create(assets);
 
-        menu.levelLabel = AddLabel(root, "Level", new Vector2(0.5f, 0.72f), new Vector2(900, 160), 110f);
-        menu.coinLabel = AddLabel(root, "Coins", new Vector2(0.27f, 0.93f), new Vector2(420, 90), 56f);
-        menu.heartLabel = AddLabel(root, "Hearts", new Vector2(0.73f, 0.93f), new Vector2(420, 90), 56f);
-        menu.heartTimeLabel = AddLabel(root, "HeartTime", new Vector2(0.73f, 0.885f), new Vector2(420, 70), 40f);
+        var logo = AddUi<Image>(root, "Logo");
+        logo.Place(new Vector2(0.5f, 0.62f), new Vector2(560, 420), Vector2.Zero);
+        logo.Sprite = "logo";
+        logo.RaycastTarget = false;
+
+        menu.levelLabel = AddLabel(root, "Level", new Vector2(0.5f, 0.78f), new Vector2(900, 160), 110f);
+        menu.coinLabel = AddPill(root, "Coins", "coin", new Vector2(0.27f, 0.93f));
+        menu.heartLabel = AddPill(root, "Hearts", "heart", new Vector2(0.73f, 0.93f));
+        menu.heartTimeLabel = AddLabel(root, "HeartTime", new Vector2(0.73f, 0.875f), new Vector2(420, 70), 40f);
 
         var play = AddUi<Image>(root, "PlayButton");
         play.Place(new Vector2(0.5f, 0.4f), new Vector2(560, 200), Vector2.Zero);
@@ -48,6 +53,30 @@ public static class MainMenuScene
         menu.noLivesLabel.Color = new Vector4(0.85f, 0.15f, 0.2f, 1f);
         menu.noLivesLabel.GameObject.AddComponent<HideOnEnable>();
         menu.noLivesLabel.GameObject.SetActive(false);
+    }
+
+    /// <summary>A cream pill with an icon on its left and a dark label beside it (coins, hearts).</summary>
+    private static Label AddPill(GameObject parent, string name, string icon, Vector2 anchor)
+    {
+        var pill = AddUi<Image>(parent, name + "Pill");
+        pill.Place(anchor, new Vector2(440, 110), Vector2.Zero);
+        pill.Sprite = "panel";
+        pill.Type = ImageType.Sliced;
+        pill.Color = new Vector4(1f, 0.96f, 0.86f, 1f);
+        pill.CornerRadius = 55f;
+        pill.RaycastTarget = false;
+
+        var image = AddUi<Image>(pill.GameObject, name + "Icon");
+        image.Place(new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(62, 0));
+        image.Sprite = icon;
+        image.RaycastTarget = false;
+
+        var label = AddUi<Label>(pill.GameObject, name);
+        label.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 90), new Vector2(50, 0));
+        label.FontSize = 52f;
+        label.Bold = true;
+        label.Color = new Vector4(0.16f, 0.17f, 0.32f, 1f);
+        return label;
     }
 
     private static Label AddLabel(GameObject parent, string name, Vector2 anchor, Vector2 size, float fontSize)
