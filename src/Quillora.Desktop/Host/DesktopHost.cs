@@ -23,8 +23,26 @@ public sealed class DesktopHost
         _options = options;
     }
 
+    private const string NoWindowMessage =
+        "Could not open the game window: no display was found. Without one, run the game under xvfb-run (see the README).";
+
     public int Run()
     {
+        // A bad script is reported before any window opens.
+        InputScript? script = null;
+        if (_options.ScriptPath is not null)
+        {
+            try
+            {
+                script = InputScript.Load(_options.ScriptPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine("Could not use the script '" + _options.ScriptPath + "': " + e.Message);
+                return 2;
+            }
+        }
+
         var dataDir = _options.ResolveDataDir();
         if (_options.BenchMode is not null && string.IsNullOrEmpty(_options.DataDir))
         {
@@ -42,7 +60,22 @@ public sealed class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // Raylib would crash trying to open a window without a display.
+            log.Write(LogLevel.Error, NoWindowMessage);
+            return 1;
+        }
+
         Raylib.InitWindow(_options.Width, _options.Height, "Quillora 3D");
+        if (!Raylib.IsWindowReady())
+        {
+            log.Write(LogLevel.Error, NoWindowMessage);
+            return 1;
+        }
+
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(60);
 
@@ -83,7 +116,6 @@ public sealed class DesktopHost
             }
         }
 
-        var script = _options.ScriptPath is null ? null : InputScript.Load(_options.ScriptPath);
         var pointer = new ScriptedPointer();
         GameStartup.Start(engine, _options.Level);
 
