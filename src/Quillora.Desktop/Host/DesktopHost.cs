@@ -120,8 +120,8 @@ public sealed class DesktopHost
         GameStartup.Start(engine, _options.Level);
 
         var frame = 0;
-        var focused = true;
-        var minimized = false;
+        // Automated runs without a script never wait for the window (under Xvfb it may never have focus).
+        var presence = new AppPresence(engine, holdWhileAway: !_options.Automated || script is not null);
         var targetFps = 60;
         try
         {
@@ -154,33 +154,18 @@ public sealed class DesktopHost
                     nowMinimized = Raylib.IsWindowMinimized();
                 }
 
-                var stateChanged = false;
-                if (nowMinimized != minimized)
-                {
-                    minimized = nowMinimized;
-                    engine.QueuePause(minimized);
-                    stateChanged = true;
-                }
-
-                if (nowFocused != focused)
-                {
-                    focused = nowFocused;
-                    engine.QueueFocus(focused);
-                    stateChanged = true;
-                }
-
+                var step = presence.Update(nowFocused, nowMinimized);
                 FeedPointer(engine, script is not null ? pointer : null);
-
-                var away = !focused || minimized;
-                if (!away || _options.Automated && script is null)
+                switch (step)
                 {
-                    var dt = _options.Automated ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);
-                    engine.Step(dt);
-                }
-                else if (stateChanged)
-                {
-                    // Deliver the leaving moments (so the record is saved) without advancing the game.
-                    engine.Step(0f);
+                    case PresenceStep.Advance:
+                        engine.Step(_options.Automated ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f));
+                        break;
+                    case PresenceStep.DeliverOnly:
+                        engine.Step(0f);
+                        break;
+                    case PresenceStep.Hold:
+                        break;
                 }
 
                 var wanted = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
