@@ -146,18 +146,18 @@ internal static class BlockFaces
                 cell.CopyFrom(baseCell, 0, 0);
                 if ((col, row) == SideCell)
                 {
-                    PaintDecal(cell, style, kind, Arrow(V(64, 20), 36));
-                    PaintDecal(cell, style, kind, Mark(kind, V(64, 92), 17));
+                    PaintDecal(cell, style.Id, kind, Arrow(V(64, 20), 36));
+                    PaintDecal(cell, style.Id, kind, Mark(kind, V(64, 92), 17));
                 }
                 else if ((col, row) == BackCell)
                 {
-                    PaintDecal(cell, style, kind, Mark(kind, V(64, 64), 30));
+                    PaintDecal(cell, style.Id, kind, Mark(kind, V(64, 64), 30));
                 }
                 else if ((col, row) != PlainCell)
                 {
                     int expression = ExpressionAt(col, row);
                     // A small mark on the forehead keeps the kind readable from the front too.
-                    PaintDecal(cell, style, kind, Mark(kind, V(64, 30), 8.5f));
+                    PaintDecal(cell, style.Id, kind, Mark(kind, V(64, 30), 8.5f));
                     cell.Blit(features[expression], 0, 0);
                 }
 
@@ -245,25 +245,28 @@ internal static class BlockFaces
         return c;
     }
 
-    /// <summary>Paints a mark or arrow in the skin's own manner.</summary>
-    private static void PaintDecal(Canvas c, BlockStyle style, int kind, Shape shape)
+    /// <summary>
+    /// Paints a mark or arrow in the skin's own manner. <paramref name="edge"/> scales the outline and
+    /// shadow widths for decals painted at another size (the bar's 2D characters).
+    /// </summary>
+    internal static void PaintDecal(Canvas c, int styleId, int kind, Shape shape, float edge = 1f)
     {
         Color k = Palette.Kind(kind);
-        switch (style.Id)
+        switch (styleId)
         {
             case 0:
-                c.Fill(shape.Grow(3), Palette.KindDark(kind));
+                c.Fill(shape.Grow(3 * edge), Palette.KindDark(kind));
                 c.Fill(shape, Palette.White);
                 break;
             case 1:
                 c.Fill(shape, Palette.Mix(k, Palette.Ink, 0.38f));
                 break;
             case 2:
-                c.Fill(shape.Move(V(0, 1.5f)), Palette.WithAlpha(Palette.White, 0.35f));
+                c.Fill(shape.Move(V(0, 1.5f * edge)), Palette.WithAlpha(Palette.White, 0.35f));
                 c.Fill(shape, Palette.Mix(k, Palette.Ink, 0.55f));
                 break;
             default:
-                c.Fill(shape.Grow(2.5f), Palette.WithAlpha(Palette.KindDark(kind), 0.55f));
+                c.Fill(shape.Grow(2.5f * edge), Palette.WithAlpha(Palette.KindDark(kind), 0.55f));
                 c.Fill(shape, Palette.WithAlpha(Palette.White, 0.92f));
                 break;
         }

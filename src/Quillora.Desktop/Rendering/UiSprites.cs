@@ -263,25 +263,7 @@ internal sealed class UiSprites : IDisposable
 
         // The kind's mark above the face keeps the kind readable without its colour.
         var mark = BlockFaces.Mark(kind, new Vector2(centre.X, 52), 17);
-        var k = Palette.Kind(kind);
-        switch (style)
-        {
-            case 0:
-                c.Fill(mark.Grow(4), Palette.KindDark(kind));
-                c.Fill(mark, Palette.White);
-                break;
-            case 1:
-                c.Fill(mark, Palette.Mix(k, Palette.Ink, 0.38f));
-                break;
-            case 2:
-                c.Fill(mark.Move(new Vector2(0, 2)), Palette.WithAlpha(Palette.White, 0.35f));
-                c.Fill(mark, Palette.Mix(k, Palette.Ink, 0.55f));
-                break;
-            default:
-                c.Fill(mark.Grow(3.5f), Palette.WithAlpha(Palette.KindDark(kind), 0.55f));
-                c.Fill(mark, Palette.WithAlpha(Palette.White, 0.92f));
-                break;
-        }
+        BlockFaces.PaintDecal(c, style, kind, mark, edge: 4f / 3f);
 
         // A wet shine along the top edge.
         c.Fill(Shape.RoundBox(new Vector2(86, 34), new Vector2(34, 7), 7), Palette.WithAlpha(Palette.White, 0.35f), 3);
