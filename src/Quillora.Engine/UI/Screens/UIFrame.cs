@@ -43,6 +43,11 @@ public sealed class UISettings
 /// <item>A back press (input phase) clicks the close button of the topmost open window; a window without
 /// one, or not yet open, ignores it. It never quits the game.</item>
 /// </list>
+/// In use: a screen is a template whose root carries it,
+/// <c>new Prefab("UIPrizeWindow", go => { ...layout...; go.AddComponent&lt;UIPrizeWindow&gt;(); })</c> with
+/// <c>class UIPrizeWindow : UIWindow&lt;UIPrizeWindowProperties&gt;</c>; the scene's UI root makes the frame
+/// when it is created, <c>UIFrame.Create(Engine, settings)</c>, then calls <c>ShowPanel(id)</c> and
+/// <c>OpenWindow(id, new UIPrizeWindowProperties { ... })</c>; the window calls <c>Close()</c>.
 /// </summary>
 public sealed class UIFrame : Behaviour
 {
@@ -81,7 +86,11 @@ public sealed class UIFrame : Behaviour
         }
     }
 
-    /// <summary>Builds a frame in the scene being made and registers a screen for every template of the settings.</summary>
+    /// <summary>
+    /// Builds a frame in the scene being made and registers a screen for every template of the settings.
+    /// Each screen wakes here with its default record (Awake, then shown and hidden once) and starts hidden;
+    /// its first frame comes after its first showing.
+    /// </summary>
     public static UIFrame Create(GameEngine engine, UISettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);

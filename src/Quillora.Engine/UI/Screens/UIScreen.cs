@@ -37,9 +37,18 @@ public enum ScreenState
 /// </summary>
 public abstract class UIScreen : Behaviour
 {
+    private readonly Type _propertiesType;
+    private readonly Func<object> _newProperties;
     private Tween? _transition;
     private float _progress;
     private int _changes;
+
+    private protected UIScreen(Type propertiesType, Func<object> newProperties)
+    {
+        _propertiesType = propertiesType;
+        _newProperties = newProperties;
+        CurrentProperties = newProperties();
+    }
 
     /// <summary>The template name the frame registered the screen under.</summary>
     public string ScreenId { get; internal set; } = string.Empty;
@@ -58,8 +67,8 @@ public abstract class UIScreen : Behaviour
 
     public float CloseSeconds { get; set; } = 0.1875f;
 
-    /// <summary>The opener's record as stored, whatever its type.</summary>
-    public abstract object CurrentProperties { get; }
+    /// <summary>The record of the latest showing, whatever its type; a fresh default one when it was shown without a record.</summary>
+    public object CurrentProperties { get; private set; }
 
     /// <summary>The object the frame shows and hides (a window's shell with its backdrop, a panel's own object).</summary>
     internal GameObject Shell { get; set; } = null!;
@@ -68,8 +77,9 @@ public abstract class UIScreen : Behaviour
     internal GameObject? InputShield { get; set; }
 
     /// <summary>
-    /// Runs at each showing, after the record has been stored and before the screen is shown: it is not yet
-    /// active, and its show hooks run after this. Overrides call the base first.
+    /// Runs at each showing, inside the opener's call, after the record has been stored and before the screen
+    /// is shown: it is not yet active (unless it is a panel shown again), and its show hooks run after this.
+    /// Overrides call the base first.
     /// </summary>
     protected virtual void OnPropertiesSet()
     {
@@ -85,15 +95,13 @@ public abstract class UIScreen : Behaviour
         }
     }
 
-    internal abstract bool Accepts(object? properties);
+    internal string PropertiesTypeName => _propertiesType.Name;
 
-    internal abstract void StoreProperties(object? properties);
-
-    internal abstract string PropertiesTypeName { get; }
+    internal bool Accepts(object? properties) => properties is null || _propertiesType.IsInstanceOfType(properties);
 
     internal void SetProperties(object? properties)
     {
-        StoreProperties(properties);
+        CurrentProperties = properties ?? _newProperties();
         try
         {
             OnPropertiesSet();
@@ -143,7 +151,7 @@ public abstract class UIScreen : Behaviour
             return;
         }
 
-        _transition = Run(0f, CloseSeconds * _progress, HideNow);
+        _transition = Run(0f, CloseSeconds * _progress, FinishHide);
     }
 
     /// <summary>Hides at once, without a transition.</summary>
@@ -160,6 +168,12 @@ public abstract class UIScreen : Behaviour
         _transition = null;
         Apply(1f);
         SetState(ScreenState.Open);
+    }
+
+    private void FinishHide()
+    {
+        _transition = null;
+        HideNow();
     }
 
     private Tween Run(float to, float seconds, Action done) =>
@@ -195,7 +209,8 @@ public abstract class UIScreen : Behaviour
 /// </summary>
 public abstract class UIWindowBase : UIScreen
 {
-    protected UIWindowBase()
+    private protected UIWindowBase(Type propertiesType, Func<object> newProperties)
+        : base(propertiesType, newProperties)
     {
         Animated = true;
     }
@@ -222,16 +237,13 @@ public abstract class UIWindowBase : UIScreen
 public class UIWindow<TProps> : UIWindowBase
     where TProps : WindowProperties, new()
 {
+    public UIWindow()
+        : base(typeof(TProps), static () => new TProps())
+    {
+    }
+
     /// <summary>The record of the latest opening; a fresh default one when it was opened without a record.</summary>
-    public TProps Properties { get; private set; } = new();
-
-    public override object CurrentProperties => Properties;
-
-    internal override bool Accepts(object? properties) => properties is null or TProps;
-
-    internal override void StoreProperties(object? properties) => Properties = properties as TProps ?? new TProps();
-
-    internal override string PropertiesTypeName => typeof(TProps).Name;
+    public TProps Properties => (TProps)CurrentProperties;
 }
 
 /// <summary>A window without a record of its own.</summary>
@@ -245,6 +257,11 @@ public class UIWindow : UIWindow<WindowProperties>
 /// </summary>
 public abstract class UIPanelBase : UIScreen
 {
+    private protected UIPanelBase(Type propertiesType, Func<object> newProperties)
+        : base(propertiesType, newProperties)
+    {
+    }
+
     /// <summary>Asks the frame to hide this panel (with its closing transition when animated).</summary>
     public void Hide() => Frame?.HidePanel(this);
 }
@@ -253,16 +270,13 @@ public abstract class UIPanelBase : UIScreen
 public class UIPanel<TProps> : UIPanelBase
     where TProps : PanelProperties, new()
 {
+    public UIPanel()
+        : base(typeof(TProps), static () => new TProps())
+    {
+    }
+
     /// <summary>The record of the latest showing; a fresh default one when it was shown without a record.</summary>
-    public TProps Properties { get; private set; } = new();
-
-    public override object CurrentProperties => Properties;
-
-    internal override bool Accepts(object? properties) => properties is null or TProps;
-
-    internal override void StoreProperties(object? properties) => Properties = properties as TProps ?? new TProps();
-
-    internal override string PropertiesTypeName => typeof(TProps).Name;
+    public TProps Properties => (TProps)CurrentProperties;
 }
 
 /// <summary>A panel without a record of its own.</summary>
