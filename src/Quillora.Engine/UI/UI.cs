@@ -396,7 +396,8 @@ public sealed class UISystem
     /// Whether the UI holds the pointer now: a window is shown (wherever the pointer is, the window's
     /// letterbox bars included) or the pointer is over a UI element that takes the pointer ray. Readers of
     /// world input (the board's taps and drags) take no press while this is true; a release still ends
-    /// what an earlier press began. Asked any time; it answers for the UI as it is at that moment.
+    /// what an earlier press began. It looks at this frame's latched pointer and the UI as it is when asked,
+    /// so a window opened by a click in the input phase already takes the pointer in that frame's Update.
     /// </summary>
     public bool IsPointerTaken => IsModalShown || IsPointerOverUI(_engine.Input.PointerPosition);
 
