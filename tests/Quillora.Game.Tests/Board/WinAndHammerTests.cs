@@ -55,6 +55,26 @@ public class WinAndHammerTests
     }
 
     [Fact]
+    public void A_bumped_block_the_hammer_hides_before_its_bump_effect_plays_stays_hidden()
+    {
+        // An A facing +Z with an empty cell before a B: the slide takes 0.2 s, then B is bumped.
+        var rig = new GameRig("1|1|3|2|60|A0|0|B4");
+        rig.StartCountdown();
+        var slider = rig.Block("Block-0-0-0");
+        var bumped = rig.Block("Block-0-0-2");
+
+        slider.OnSelect(null);
+        rig.Host.RunSeconds(0.1);
+        rig.Events.Emit(EventName.RemoveBlockFromLevel, new RemoveBlockFromLevelData { type = (int)BlockType.B, count = 1 });
+        Assert.False(bumped.GameObject.ActiveSelf);
+        rig.Host.RunSeconds(1.0);
+
+        Assert.False(bumped.GameObject.ActiveSelf, "the bump effect brought the hidden block back");
+        Assert.Equal(0, bumped.CollisionFx!.PlayCount);
+        Assert.True(slider.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_hammer_that_takes_the_last_blocks_wins_the_level()
     {
         var rig = new GameRig(Row("AAA"));

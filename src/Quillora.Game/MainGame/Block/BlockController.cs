@@ -304,14 +304,24 @@ public class BlockController : Behaviour, ISelector
         return (touch, rest);
     }
 
+    /// <summary>
+    /// Plays the bump effect on a block that is still shown. It never changes the block's own state: an
+    /// effect object of its own is shown for the burst, an effect on the block itself is only played, so a
+    /// block that was hidden meanwhile (by the hammer, say) stays hidden.
+    /// </summary>
     private void PlayCollisionFx()
     {
-        if (collisionFx is null || !collisionFx.IsAlive)
+        if (collisionFx is null || !collisionFx.IsAlive || !GameObject.ActiveInHierarchy)
         {
             return;
         }
 
-        collisionFx.GameObject.SetActive(true);
+        var fxObject = collisionFx.GameObject;
+        if (fxObject != GameObject && !fxObject.ActiveSelf)
+        {
+            fxObject.SetActive(true);
+        }
+
         collisionFx.Play();
     }
 
