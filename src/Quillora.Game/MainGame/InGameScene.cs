@@ -8,7 +8,9 @@ namespace Quillora.MainGame;
 /// <summary>
 /// The game scene: the board camera (orthographic, fitted to the level), the cluster's rotator with the
 /// level holder under it, the game controller that builds the level, the input handler, the block
-/// selector, the booster controller, the in-game music and the game screen.
+/// selector, the booster controller, the in-game music and the game screen. It wires them: the
+/// controller's level outcome and one arrival ledger go to every component that needs them, so none of
+/// them looks for a sibling.
 /// </summary>
 public static class InGameScene
 {
@@ -46,24 +48,31 @@ public static class InGameScene
         rotatorObject.SetActive(true);
 
         var controllerObject = new GameObject("GameController", active: false);
+        var arrivals = new ArrivalLedger();
         var controller = controllerObject.AddComponent<GameController>();
         controller.gameParams = assets.GameParams;
         controller.blockPrefabs = assets.BlockPrefabs;
         controller.levelHolder = holderObject.Transform;
+        controller.arrivals = arrivals;
+        var outcome = controller.Outcome;
 
         var inputObject = new GameObject("InputHandler", active: false);
         var input = inputObject.AddComponent<InputHandler>();
         input.timeCheck = 0.25f;
         input.UILayer = 5;
-        input.gameController = controller;
+        input.outcome = outcome;
 
         var selectorObject = new GameObject("BlockSelector", active: false);
         var selector = selectorObject.AddComponent<BlockSelector>();
         selector.mainCamera = camera;
         selector.blockLayer = 1 << BlockController.BlockLayerIndex;
+        selector.outcome = outcome;
 
         var boosterObject = new GameObject("BoosterController", active: false);
-        boosterObject.AddComponent<BoosterController>();
+        var booster = boosterObject.AddComponent<BoosterController>();
+        booster.arrivals = arrivals;
+        booster.outcome = outcome;
+        booster.levelHolder = holderObject.Transform;
 
         var musicObject = new GameObject("InGameMusic", active: false);
         musicObject.AddComponent<GameMusic>().music = SoundName.InGameBGM;
@@ -75,6 +84,6 @@ public static class InGameScene
         boosterObject.SetActive(true);
         musicObject.SetActive(true);
 
-        UI.GameScreenBuilder.Build(assets);
+        UI.GameScreenBuilder.Build(assets, outcome, arrivals);
     }
 }

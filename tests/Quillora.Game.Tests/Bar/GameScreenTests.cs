@@ -16,9 +16,9 @@ public class GameScreenTests
     public void TheScreenShowsTheLevelAndItsFullTimeFromTheFirstFrame()
     {
         var host = new Engine.Testing.HeadlessHost();
-        GameBootstrap.Install(host.Engine, new GameContent(string.Empty));
-        GameBootstrap.Assets.GameParams.SetData(7, "3|3|3|2|120");
-        var screen = GameScreenBuilder.Build(GameBootstrap.Assets);
+        var assets = GameBootstrap.Install(host.Engine, new GameContent(string.Empty));
+        assets.GameParams.SetData(7, "3|3|3|2|120");
+        var screen = GameScreenBuilder.Build(assets, new Quillora.MainGame.LevelOutcome(), new Quillora.MainGame.ArrivalLedger());
         host.Step();
         Assert.Equal("Level 7", LabelNamed(screen, "Level").Text);
         Assert.Equal("02:00", LabelNamed(screen, "TimeText").Text);

@@ -99,13 +99,13 @@ public class WinAndHammerTests
 
         Assert.Equal(5, rig.UserData.CurrentLevel);
         Assert.Contains(rig.Host.Audio.Plays, p => p.Clip == nameof(SoundName.Win));
-        Assert.True(rig.Controller.IsPaused);
+        Assert.True(rig.Outcome.IsPaused);
         Assert.Equal(0, rig.Bus.Count(EventName.FinishGame));
         rig.Host.RunSeconds(1.0);
         var finish = Assert.Single(rig.Bus.Of(EventName.FinishGame));
         Assert.Equal((int)GameResult.GameWin, finish.Datum);
         Assert.True(finish.Time - t0 >= 0.75 - 1e-6 && finish.Time - t0 <= 0.75 + Tolerance);
-        Assert.True(rig.Controller.IsGameOver);
+        Assert.True(rig.Outcome.IsWon);
 
         rig.Events.Emit(EventName.CheckWinGame);
         rig.Host.RunSeconds(1.0);
@@ -144,7 +144,7 @@ public class WinAndHammerTests
         rig.Host.RunSeconds(1.0);
 
         Assert.Equal(0, rig.Bus.Count(EventName.FinishGame));
-        Assert.False(rig.Controller.IsWon);
+        Assert.False(rig.Outcome.IsWon);
         Assert.DoesNotContain(rig.Host.Audio.Plays, p => p.Clip == nameof(SoundName.Win));
     }
 }

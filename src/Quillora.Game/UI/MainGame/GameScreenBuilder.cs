@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillora.Engine;
 using Quillora.Engine.UI;
+using Quillora.MainGame;
 
 namespace Quillora.UI;
 
@@ -23,7 +24,8 @@ public static class GameScreenBuilder
     private static readonly Vector4 BarTint = new(0.36f, 0.42f, 0.78f, 1f);
     private static readonly Vector4 SlotTint = new(0.88f, 0.90f, 1f, 1f);
 
-    public static GameObject Build(GameAssets assets)
+    /// <summary>Builds the screen; the bar reads <paramref name="outcome"/> and records its arrivals in <paramref name="arrivals"/>.</summary>
+    public static GameObject Build(GameAssets assets, LevelOutcome outcome, ArrivalLedger arrivals)
     {
         var root = new GameObject("GameScreen") { Layer = UILayer };
         root.AddComponent<Canvas>().ReferenceResolution = new Vector2(1080, 1920);
@@ -94,6 +96,8 @@ public static class GameScreenBuilder
         panel.gameParams = assets.GameParams;
         panel.textLevel = textLevel;
         panel.textTime = textTime;
+        panel.outcome = outcome;
+        panel.arrivals = arrivals;
 
         BuildResultBanner(root.Transform);
         return root;

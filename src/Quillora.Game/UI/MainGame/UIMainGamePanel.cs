@@ -41,12 +41,12 @@ public sealed class StackBarBlockData
 /// - The picture always matches the list: a view that gets a new move drops its earlier pending one,
 ///   a removed entry's view is never shown afterwards, and no two entries share a view (a busy pool
 ///   makes one more view rather than losing the block).
-/// - One end per level: once the level is lost (full bar or time up) a late clear does not ask for a
-///   win test and no second loss is announced, until "Revive"; once won, no loss is announced.
-/// - The board learns from <see cref="IBarArrivals"/> which arrivals are still waiting and which one a
-///   special undo is for; the bar counts every "GetBlock", also those it misses while hidden.
+/// - One end per level: once the level has an outcome (lost or won, read from the scene's
+///   <see cref="LevelOutcome"/>) a late clear does not ask for a win test and no second loss is announced.
+/// - Each arrival is claimed in the scene's <see cref="ArrivalLedger"/> while its "GetBlock" is heard and
+///   marked placed, turned back or dropped there, so the undo knows which block is where.
 /// </summary>
-public class UIMainGamePanel : Behaviour, IBarArrivals
+public class UIMainGamePanel : Behaviour
 {
     public const float ShiftSeconds = 0.2f;
     public const float SlideAfterHideDelay = 0.6f;
@@ -79,25 +79,25 @@ public class UIMainGamePanel : Behaviour, IBarArrivals
     public Label? textLevel;
     public Label? textTime;
 
+    /// <summary>How the level stands (set by the screen builder).</summary>
+    public LevelOutcome? outcome;
+
+    /// <summary>The scene's arrival ledger (set by the screen builder).</summary>
+    public ArrivalLedger? arrivals;
+
     private List<StackBarBlockData> _blocks = [];
     private bool _timeOver;
     private bool _isMatching;
     private bool _isAdding;
 
-    private bool _levelLost;
-    private bool _levelWon;
     private bool _started;
     private int _shownCoin = int.MinValue;
     private int _shownHeart = int.MinValue;
     private int _shownHeartCd = int.MinValue;
     private readonly Dictionary<Transform, Tween> _moves = [];
 
-    // What the board is told about arrivals: how many were heard, which ones still wait in their routine,
-    // and the turned-back ones whose special undo is on its way.
-    private int _arrivalsHeard;
-    private bool _hearing;
-    private readonly List<(int Ordinal, Coroutine Routine)> _undecided = [];
-    private readonly Queue<int> _turnedBack = new();
+    // Arrivals whose routine still waits for a place.
+    private readonly List<Arrival> _waiting = [];
 
     /// <summary>The bar's entries in slot-run order.</summary>
     public IReadOnlyList<StackBarBlockData> Blocks => _blocks;
@@ -112,15 +112,10 @@ public class UIMainGamePanel : Behaviour, IBarArrivals
     {
         var bus = Engine.Events;
 
-        // Added first, so every arrival is numbered before it starts, and never removed.
-        bus.Listen(EventName.GetBlock, this, CountArrival);
         bus.Listen(EventName.GetBlock, this, OnGetBlock);
-        _hearing = true;
         bus.Listen(EventName.UpdateGameDurationUI, this, UpdateGameTime);
         bus.Listen(EventName.RemoveBlockInStack, this, OnRemoveBlockInStack);
         bus.Listen(EventName.DoBoosterHammer, this, DoBoosterHammer);
-        bus.Listen(EventName.FinishGame, this, OnFinishGame);
-        bus.Listen(EventName.Revive, this, OnRevive);
         _started = true;
 
         _blocks = [];
@@ -137,72 +132,25 @@ public class UIMainGamePanel : Behaviour, IBarArrivals
         if (_started)
         {
             Engine.Events.Listen(EventName.GetBlock, this, OnGetBlock);
-            _hearing = true;
         }
     }
 
     protected override void OnDisable()
     {
         Engine.Events.StopListening(EventName.GetBlock, this, OnGetBlock);
-        _hearing = false;
 
-        // Hiding stops the panel's routines, the clear's hold among them.
+        // Hiding stops the panel's routines, the clear's hold and the waiting arrivals among them.
         _isMatching = false;
+        foreach (var arrival in _waiting)
+        {
+            Log.Warning("[StackBar] An arrival stopped waiting when the bar was hidden; it is not placed.");
+            arrivals?.MarkDropped(arrival);
+        }
+
+        _waiting.Clear();
     }
 
     protected override void Update() => UpdateResourceUI();
-
-    // ---- Arrivals as the board sees them ------------------------------------------------------
-
-    public int ArrivalsHeard => _arrivalsHeard;
-
-    public int ArrivalsDecided
-    {
-        get
-        {
-            ForgetStoppedArrivals();
-            return _arrivalsHeard - _undecided.Count;
-        }
-    }
-
-    public int TurnedBackWaiting => _turnedBack.Count;
-
-    public bool TryTakeTurnedBack(out int arrivalOrdinal) => _turnedBack.TryDequeue(out arrivalOrdinal);
-
-    /// <summary>First listener of "GetBlock": numbers the arrival; one that comes while the bar is hidden is dropped.</summary>
-    private void CountArrival()
-    {
-        _arrivalsHeard++;
-        if (!_hearing)
-        {
-            Log.Warning("[StackBar] A block arrived while the bar is hidden; it is not placed.");
-        }
-    }
-
-    private void Decided(int ordinal)
-    {
-        for (var i = 0; i < _undecided.Count; i++)
-        {
-            if (_undecided[i].Ordinal == ordinal)
-            {
-                _undecided.RemoveAt(i);
-                return;
-            }
-        }
-    }
-
-    /// <summary>An arrival whose routine was stopped (the bar was hidden while it waited) will never be placed.</summary>
-    private void ForgetStoppedArrivals()
-    {
-        for (var i = _undecided.Count - 1; i >= 0; i--)
-        {
-            if (!_undecided[i].Routine.IsRunning)
-            {
-                Log.Warning("[StackBar] Arrival " + _undecided[i].Ordinal.ToString(CultureInfo.InvariantCulture) + " stopped waiting when the bar was hidden; it is not placed.");
-                _undecided.RemoveAt(i);
-            }
-        }
-    }
 
     // ---- Display ------------------------------------------------------------------------------
 
@@ -315,23 +263,29 @@ public class UIMainGamePanel : Behaviour, IBarArrivals
     public void OnGetBlock()
     {
         var value = Engine.Events.GetInt(EventName.GetBlock);
+        var arrival = arrivals?.Claim();
         if (value < (int)BlockType.A || value > (int)BlockType.F)
         {
             Log.Error("[StackBar] A block of unknown kind " + value.ToString(CultureInfo.InvariantCulture) + " arrived; it is not placed.");
+            if (arrival is not null)
+            {
+                arrivals!.MarkDropped(arrival);
+            }
+
             return;
         }
 
-        var ordinal = _arrivalsHeard;
-        var routine = StartCoroutine(Arrive((BlockType)value, ordinal));
-        if (routine.IsRunning)
+        if (arrival is not null)
         {
-            _undecided.Add((ordinal, routine));
+            _waiting.Add(arrival);
         }
+
+        StartCoroutine(Arrive((BlockType)value, arrival));
     }
 
     private bool IsFull => _blocks.Count >= maxLength;
 
-    private IEnumerator Arrive(BlockType kind, int ordinal)
+    private IEnumerator Arrive(BlockType kind, Arrival? arrival)
     {
         while (_isAdding)
         {
@@ -345,7 +299,7 @@ public class UIMainGamePanel : Behaviour, IBarArrivals
 
         if ((IsFull && !IsMatchable()) || _timeOver)
         {
-            TurnBack(ordinal);
+            TurnBack(arrival);
             yield break;
         }
 
@@ -356,18 +310,27 @@ public class UIMainGamePanel : Behaviour, IBarArrivals
 
         if (IsFull)
         {
-            TurnBack(ordinal);
+            TurnBack(arrival);
             yield break;
         }
 
-        Decided(ordinal);
+        if (arrival is not null)
+        {
+            _waiting.Remove(arrival);
+            arrivals!.MarkPlaced(arrival);
+        }
+
         Place(kind);
     }
 
-    private void TurnBack(int ordinal)
+    private void TurnBack(Arrival? arrival)
     {
-        Decided(ordinal);
-        _turnedBack.Enqueue(ordinal);
+        if (arrival is not null)
+        {
+            _waiting.Remove(arrival);
+            arrivals!.MarkTurnedBack(arrival);
+        }
+
         Engine.Events.Emit(EventName.UseBoosterUndoSpecial, (int)BoosterType.Undo, TurnBackDelay);
     }
 
@@ -483,7 +446,7 @@ public class UIMainGamePanel : Behaviour, IBarArrivals
             var group = _blocks.GroupBy(b => b.type).First(g => g.Count() > 2);
             var index = _blocks.FindIndex(b => b.type == group.Key);
             DoMatchAnim(index);
-            if (_levelLost || _levelWon)
+            if (outcome is { HasOutcome: true })
             {
                 Log.Info("[StackBar] Triple cleared after the level ended; no win test.");
                 return;
@@ -497,7 +460,7 @@ public class UIMainGamePanel : Behaviour, IBarArrivals
         {
             // A win is announced 0.75 s after the board was cleared (by a hammer, say); the bar that fills
             // meanwhile does not lose the level.
-            if (_levelLost || _levelWon || Engine.FindObjectOfType<GameController>() is { IsWon: true })
+            if (outcome is { HasOutcome: true })
             {
                 return;
             }
@@ -592,22 +555,6 @@ public class UIMainGamePanel : Behaviour, IBarArrivals
 
         _blocks.RemoveRange(index, n);
     }
-
-    // ---- End of the level ---------------------------------------------------------------------
-
-    private void OnFinishGame()
-    {
-        if (Engine.Events.GetInt(EventName.FinishGame) == (int)GameResult.GameWin)
-        {
-            _levelWon = true;
-        }
-        else
-        {
-            _levelLost = true;
-        }
-    }
-
-    private void OnRevive() => _levelLost = false;
 
     // ---- Views --------------------------------------------------------------------------------
 
