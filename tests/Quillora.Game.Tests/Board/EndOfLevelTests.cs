@@ -7,6 +7,20 @@ public class EndOfLevelTests
 {
     private const string Line = "6|1|1|2|90|A4|B4|A4|B4|A4|B4";
 
+    /// <summary>Two A blocks on the board, and a bar that holds the kinds given, which no block of the board sent.</summary>
+    private static GameRig TwoABlocksAndABarOf(string kinds)
+    {
+        var rig = new GameRig("2|1|1|1|60|A4|A4");
+        rig.StartCountdown();
+        foreach (var kind in kinds)
+        {
+            rig.Events.Emit(EventName.GetBlock, kind - 'A');
+            rig.Host.RunSeconds(0.6);
+        }
+
+        return rig;
+    }
+
     private static void Send(GameRig rig, string step)
     {
         switch (step)
@@ -130,14 +144,7 @@ public class EndOfLevelTests
     [Fact]
     public void A_hammer_that_wins_the_level_is_not_followed_by_a_full_bar_loss_before_the_win_is_announced()
     {
-        // Only two A blocks stay on the board; the bar fills with other kinds that no block of the board sent.
-        var rig = new GameRig("2|1|1|1|60|A4|A4");
-        rig.StartCountdown();
-        foreach (var kind in "ABCD")
-        {
-            rig.Events.Emit(EventName.GetBlock, kind - 'A');
-            rig.Host.RunSeconds(0.6);
-        }
+        var rig = TwoABlocksAndABarOf("ABCD");
 
         // E fills the bar; F lands while E's show runs; the hammer takes A from the bar and both A from the board.
         rig.Events.Emit(EventName.GetBlock, (int)BlockType.E);
@@ -154,15 +161,7 @@ public class EndOfLevelTests
     [Fact]
     public void A_full_bar_revived_with_the_free_hammer_that_clears_the_board_is_won()
     {
-        // Two A blocks on the board; the bar fills with five kinds that no block of the board sent.
-        var rig = new GameRig("2|1|1|1|60|A4|A4");
-        rig.StartCountdown();
-        foreach (var kind in "ABCDE")
-        {
-            rig.Events.Emit(EventName.GetBlock, kind - 'A');
-            rig.Host.RunSeconds(0.6);
-        }
-
+        var rig = TwoABlocksAndABarOf("ABCDE");
         Assert.True(rig.Outcome.IsLost);
 
         // The lose window's revive: a free hammer takes the bar's A and both A blocks, then play comes back.

@@ -83,19 +83,22 @@ public static class GameScreenBuilder
         var pool = Child(bar.Transform, "Pool");
         pool.AddComponent<UIElement>().Stretch();
 
+        var display = panelObject.AddComponent<UIMainGameDisplay>();
+        display.gameParams = assets.GameParams;
+        display.textLevel = textLevel;
+        display.textTime = textTime;
+        display.textCoinNormal = textCoinNormal;
+        display.textHeartNormal = textHeartNormal;
+        display.textHeartCdTime = textHeartCdTime;
+        display.heartOnCd = heartOnCd;
+        display.heartNormal = heartNormal;
+
         var panel = panelObject.AddComponent<UIMainGamePanel>();
         panel.maxLength = SlotCount;
         panel.places = places;
         panel.blockPrefabs = assets.BlockPrefabs;
-        panel.heartOnCd = heartOnCd;
-        panel.heartNormal = heartNormal;
-        panel.textCoinNormal = textCoinNormal;
-        panel.textHeartNormal = textHeartNormal;
-        panel.textHeartCdTime = textHeartCdTime;
         panel.poolsHolder = pool.Transform;
-        panel.gameParams = assets.GameParams;
-        panel.textLevel = textLevel;
-        panel.textTime = textTime;
+        panel.display = display;
         panel.outcome = outcome;
         panel.arrivals = arrivals;
 
