@@ -28,7 +28,7 @@ internal sealed class BarRig
         var assets = GameBootstrap.Install(Host.Engine, new GameContent(string.Empty));
         Outcome.Follow(Host.Engine.Events, _recorder);
         Outcome.StartCountdown();
-        Screen = GameScreenBuilder.Build(assets, Outcome, Arrivals);
+        Screen = GameScreenBuilder.Build(Host.Engine, assets, Outcome, Arrivals);
         Panel = Screen.GetComponentInChildren<UIMainGamePanel>()!;
         while (Panel.places.Count < maxLength)
         {

@@ -18,7 +18,7 @@ public class GameScreenTests
         var host = new Engine.Testing.HeadlessHost();
         var assets = GameBootstrap.Install(host.Engine, new GameContent(string.Empty));
         assets.GameParams.SetData(7, "3|3|3|2|120");
-        var screen = GameScreenBuilder.Build(assets, new Quillora.MainGame.LevelOutcome(), new Quillora.MainGame.ArrivalLedger());
+        var screen = GameScreenBuilder.Build(host.Engine, assets, new Quillora.MainGame.LevelOutcome(), new Quillora.MainGame.ArrivalLedger());
         host.Step();
         Assert.Equal("Level 7", LabelNamed(screen, "Level").Text);
         Assert.Equal("02:00", LabelNamed(screen, "TimeText").Text);

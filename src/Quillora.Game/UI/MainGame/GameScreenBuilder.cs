@@ -24,10 +24,10 @@ public static class GameScreenBuilder
     private static readonly Vector4 BarTint = new(0.36f, 0.42f, 0.78f, 1f);
     private static readonly Vector4 SlotTint = new(0.88f, 0.90f, 1f, 1f);
 
-    /// <summary>Builds the screen; the bar reads <paramref name="outcome"/> and records its arrivals in <paramref name="arrivals"/>.</summary>
-    public static GameObject Build(GameAssets assets, LevelOutcome outcome, ArrivalLedger arrivals)
+    /// <summary>Builds the screen in <paramref name="engine"/>; the bar reads <paramref name="outcome"/> and records its arrivals in <paramref name="arrivals"/>.</summary>
+    public static GameObject Build(GameEngine engine, GameAssets assets, LevelOutcome outcome, ArrivalLedger arrivals)
     {
-        var root = new GameObject("GameScreen") { Layer = UILayer };
+        var root = new GameObject(engine, "GameScreen") { Layer = UILayer };
         root.AddComponent<Canvas>().ReferenceResolution = new Vector2(1080, 1920);
 
         var panelObject = Child(root.Transform, "MainGamePanel");

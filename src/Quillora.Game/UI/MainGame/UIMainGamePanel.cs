@@ -4,6 +4,7 @@ using Quillora.Engine;
 using Quillora.Engine.Coroutines;
 using Quillora.Engine.Diagnostics;
 using Quillora.Engine.Tweening;
+using Quillora.Engine.UI;
 using Quillora.MainGame;
 
 namespace Quillora.UI;
@@ -67,6 +68,17 @@ public class UIMainGamePanel : Behaviour
 
     /// <summary>The level, countdown, coin and heart texts (set by the screen builder).</summary>
     public UIMainGameDisplay? display;
+
+    // The display's parts, under the names the panel has always had; the screen builder wires the display.
+    public GameObject? heartOnCd => display?.heartOnCd;
+    public GameObject? heartNormal => display?.heartNormal;
+    public Label? textCoinNormal => display?.textCoinNormal;
+    public Label? textCoinCd => display?.textCoinCd;
+    public Label? textHeartNormal => display?.textHeartNormal;
+    public Label? textHeartCdTime => display?.textHeartCdTime;
+    public GameParams? gameParams => display?.gameParams;
+    public Label? textLevel => display?.textLevel;
+    public Label? textTime => display?.textTime;
 
     /// <summary>How the level stands (set by the screen builder).</summary>
     public LevelOutcome? outcome;
