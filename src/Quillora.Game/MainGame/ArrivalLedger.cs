@@ -62,6 +62,7 @@ public sealed class ArrivalLedger
 {
     private readonly List<Arrival> _arrivals = [];
     private readonly List<Move> _recordsAhead = [];
+    private readonly List<Arrival> _turnedBack = [];
     private Arrival? _opening;
 
     /// <summary>Entries not forgotten yet, oldest first.</summary>
@@ -86,22 +87,7 @@ public sealed class ArrivalLedger
     }
 
     /// <summary>Arrivals turned back whose special undo has not come yet.</summary>
-    public int TurnedBackWaiting
-    {
-        get
-        {
-            var n = 0;
-            for (var i = 0; i < _arrivals.Count; i++)
-            {
-                if (_arrivals[i].State == ArrivalState.TurnedBack)
-                {
-                    n++;
-                }
-            }
-
-            return n;
-        }
-    }
+    public int TurnedBackWaiting => _turnedBack.Count;
 
     /// <summary>
     /// The block is about to send "GetBlock" after its flight; <paramref name="record"/> is that flight's
@@ -144,28 +130,31 @@ public sealed class ArrivalLedger
 
     public void MarkPlaced(Arrival arrival) => Settle(arrival, ArrivalState.Placed);
 
-    public void MarkTurnedBack(Arrival arrival) => Settle(arrival, ArrivalState.TurnedBack);
+    /// <summary>The bar turned the arrival back and sent its special undo; undos come in the order of these calls.</summary>
+    public void MarkTurnedBack(Arrival arrival)
+    {
+        _turnedBack.Add(arrival);
+        Settle(arrival, ArrivalState.TurnedBack);
+    }
 
     public void MarkDropped(Arrival arrival) => Settle(arrival, ArrivalState.Dropped);
 
     /// <summary>
-    /// A special undo came: takes the oldest turned-back arrival (the one whose undo was sent first) and
-    /// marks it returned. False when no arrival is turned back.
+    /// A special undo came: takes the arrival that was turned back first (all special undos have the same
+    /// delay, so its undo is the one due) and marks it returned. False when no arrival is turned back.
     /// </summary>
     public bool TryTakeTurnedBack([MaybeNullWhen(false)] out Arrival arrival)
     {
-        for (var i = 0; i < _arrivals.Count; i++)
+        if (_turnedBack.Count == 0)
         {
-            if (_arrivals[i].State == ArrivalState.TurnedBack)
-            {
-                arrival = _arrivals[i];
-                Settle(arrival, ArrivalState.Returned);
-                return true;
-            }
+            arrival = null;
+            return false;
         }
 
-        arrival = null;
-        return false;
+        arrival = _turnedBack[0];
+        _turnedBack.RemoveAt(0);
+        Settle(arrival, ArrivalState.Returned);
+        return true;
     }
 
     /// <summary>
