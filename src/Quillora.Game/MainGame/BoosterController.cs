@@ -12,7 +12,7 @@ namespace Quillora.MainGame;
 /// the level holder is still moving, or while the arrival ledger has an arrival that the bar has not
 /// placed yet, one it turned back that is not on the board again, or a flight whose record has not
 /// reached the list. The special undo ("UseBoosterUndoSpecial", sent by the bar 0.5 s after it turned
-/// an arrival back) takes the oldest turned-back arrival from the ledger and puts back exactly its block,
+/// an arrival back) takes the arrival turned back first from the ledger and puts back exactly its block,
 /// removes only that block's exit record and never gives a booster. After a cleared triple
 /// ("RemoveBlockUndoQueue") and after the hammer, the records of the blocks that are gone for good leave
 /// the list. Once the level is won (or was never built) booster requests are refused; a lost level still
