@@ -13,7 +13,6 @@ public sealed class LevelHolder : EditorBehaviour
     public GameParams? gameParams;
 
     /// <summary>The record of the level being edited: a copy, committed to the level list only by a save.</summary>
-    [InspectorReadOnly]
     public LevelMakerData? levelMakerData;
 
     /// <summary>Told after <see cref="PlayTest"/> has filled <see cref="gameParams"/>; the editor host starts the game from there.</summary>

@@ -17,8 +17,7 @@ public sealed class InspectorField
         _holder = holder;
         _field = field;
         Name = holder is null ? field.Name : holder.Name + "." + field.Name;
-        ReadOnly = field.GetCustomAttribute<InspectorReadOnlyAttribute>() is not null
-            || (holder?.GetCustomAttribute<InspectorReadOnlyAttribute>() is not null);
+        ReadOnly = field.GetCustomAttribute<InspectorReadOnlyAttribute>() is not null;
     }
 
     public Component Owner { get; }
