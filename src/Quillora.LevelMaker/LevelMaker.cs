@@ -330,7 +330,8 @@ public sealed class LevelMaker : EditorBehaviour
         action();
     }
 
-    private void Ask(string question, Action action)
+    /// <summary>Puts a question to the designer; <paramref name="action"/> runs only after <see cref="Confirm"/>.</summary>
+    public void Ask(string question, Action action)
     {
         PendingQuestion = question;
         _pendingAction = action;

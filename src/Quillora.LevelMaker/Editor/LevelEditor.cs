@@ -145,7 +145,8 @@ public sealed class LevelEditor
             return;
         }
 
-        Camera.OrthographicSize = CameraResize.FitSize(r.sizeX, r.sizeY, r.sizeZ);
+        // Tighter than the game's fit: the level's turned bounding box and a little room.
+        Camera.OrthographicSize = (0.9f * Math.Max(r.sizeX, Math.Max(r.sizeY, r.sizeZ))) + 1.5f;
         var shift = ViewShiftScreens * 2f * Camera.OrthographicSize * Engine.Screen.Aspect;
         Camera.Transform.Position = InGameScene.CameraPosition + new Vector3(shift, 0f, 0f);
     }

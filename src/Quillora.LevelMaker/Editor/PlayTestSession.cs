@@ -45,12 +45,15 @@ public sealed class PlayTestSession
 {
     public const string ClearedNotice = "Play test cleared";
 
+    private readonly TrackedAudio _audio;
     private bool _sawGame;
+    private bool _closed;
 
-    private PlayTestSession(GameEngine engine, GameAssets assets)
+    private PlayTestSession(GameEngine engine, GameAssets assets, TrackedAudio audio)
     {
         Engine = engine;
         Assets = assets;
+        _audio = audio;
     }
 
     public GameEngine Engine { get; }
@@ -71,13 +74,14 @@ public sealed class PlayTestSession
         ArgumentNullException.ThrowIfNull(handedOver);
         options ??= new PlayTestOptions();
         var store = new MemoryPreferenceStore();
+        var audio = new TrackedAudio(options.AudioDevice ?? new SilentAudioDevice());
         var engine = new GameEngine(new EngineOptions
         {
             LogSink = options.LogSink,
             DateClock = options.DateClock,
             Random = new SeededRandom(0x51A7E5EEDUL),
             Preferences = store,
-            AudioDevice = options.AudioDevice ?? new SilentAudioDevice(),
+            AudioDevice = audio,
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
         });
@@ -91,7 +95,7 @@ public sealed class PlayTestSession
         _ = FirebaseManager.Instance;
         engine.Scenes.LoadScene(NameConstants.InGameScene);
         Log.Info("[PlayTest] Level handed over as level " + handedOver.Level + ": " + handedOver.LevelStringData);
-        return new PlayTestSession(engine, assets);
+        return new PlayTestSession(engine, assets, audio);
     }
 
     /// <summary>A fresh player with ads off and every tutorial done, so the level starts at once.</summary>
@@ -126,6 +130,21 @@ public sealed class PlayTestSession
         {
             End(PlayTestState.Ended, "Play test stopped");
         }
+    }
+
+    /// <summary>After the end: the sandbox quits (its record goes nowhere) and every sound it started stops.</summary>
+    public void Close()
+    {
+        if (_closed)
+        {
+            return;
+        }
+
+        _closed = true;
+        Stop();
+        Engine.QueueQuit();
+        Engine.Step(0f);
+        _audio.StopAll();
     }
 
     private void Check()
@@ -165,5 +184,42 @@ public sealed class PlayTestSession
         State = state;
         EndMessage = message;
         Log.Info("[PlayTest] " + message);
+    }
+
+    /// <summary>The host's sound device, with a note of the voices the sandbox started so they can be stopped together.</summary>
+    private sealed class TrackedAudio(IAudioDevice inner) : IAudioDevice
+    {
+        private readonly HashSet<int> _voices = [];
+
+        public bool IsAvailable => inner.IsAvailable;
+
+        public int Play(AudioClip clip, float volume, bool loop)
+        {
+            var voice = inner.Play(clip, volume, loop);
+            _voices.Add(voice);
+            return voice;
+        }
+
+        public void SetVolume(int voice, float volume) => inner.SetVolume(voice, volume);
+
+        public void Stop(int voice)
+        {
+            _voices.Remove(voice);
+            inner.Stop(voice);
+        }
+
+        public bool IsPlaying(int voice) => inner.IsPlaying(voice);
+
+        public void Update() => inner.Update();
+
+        public void StopAll()
+        {
+            foreach (var voice in _voices)
+            {
+                inner.Stop(voice);
+            }
+
+            _voices.Clear();
+        }
     }
 }
