@@ -150,7 +150,7 @@ public sealed class EditorPanel : Behaviour
         ButtonBox(_root, x + (w + 6) / 2, y, (w - 6) / 2, 30, "Show Tap Order", () => _editor.RevealTaps(), 15);
         y += 36;
         _verdict = Text(_root, x, y, w, 20, string.Empty, 14, TextAlign.Left);
-        _taps = Text(_root, x, y + 22, w, _size.Y - y - 22, string.Empty, 13, TextAlign.Left, colour: DimInk);
+        _taps = Text(_root, x, y + 24, w, 86, string.Empty, 13, TextAlign.Left, colour: DimInk);
 
         _holderTop = holderTop;
 
