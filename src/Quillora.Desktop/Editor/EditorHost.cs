@@ -68,12 +68,12 @@ public static class EditorHost
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-        var log = new PrintedLog();
+        var log = new ConsoleLogSink();
         var audio = RaylibAudioDevice.TryOpen();
         var engine = new GameEngine(new EngineOptions
         {
             LogSink = log,
-            DateClock = new LocalDateClock(),
+            DateClock = new SystemDateClock(),
             Random = new SeededRandom(1),
             Preferences = new MemoryPreferenceStore(),
             AudioDevice = new SilentAudioDevice(),
@@ -187,7 +187,7 @@ public static class EditorHost
             {
                 LogSink = log,
                 AudioDevice = audio,
-                DateClock = new LocalDateClock(),
+                DateClock = new SystemDateClock(),
                 ScreenWidth = Raylib.GetScreenWidth(),
                 ScreenHeight = Raylib.GetScreenHeight(),
             });
@@ -296,26 +296,5 @@ public static class EditorHost
     {
         var beside = Path.Combine(AppContext.BaseDirectory, "content");
         return Directory.Exists(Path.Combine(beside, "fonts")) ? beside : GameContent.FindContentDirectory(Environment.CurrentDirectory) ?? beside;
-    }
-
-    private sealed class LocalDateClock : IDateClock
-    {
-        public DateTime Now => DateTime.Now;
-    }
-
-    /// <summary>The editor's log: info to standard output, warnings and errors to standard error.</summary>
-    private sealed class PrintedLog : ILogSink
-    {
-        public void Write(LogLevel level, string message)
-        {
-            if (level == LogLevel.Info)
-            {
-                Console.Out.WriteLine(message);
-            }
-            else
-            {
-                Console.Error.WriteLine("[" + level + "] " + message);
-            }
-        }
     }
 }

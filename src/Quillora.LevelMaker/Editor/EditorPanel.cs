@@ -161,10 +161,12 @@ public sealed class EditorPanel : Behaviour
         var promptW = Math.Min(560f, _left - 40);
         var px = (_left - promptW) / 2;
         var py = _size.Y / 2 - 80;
-        _prompt = Box(_root, px, py, promptW, 150, new Vector4(0.22f, 0.18f, 0.30f, 0.97f), target: true).GameObject;
-        _question = Text(_prompt.Transform, 16, 14, promptW - 32, 70, string.Empty, 17, TextAlign.Center, relative: true);
-        ButtonBox(_prompt.Transform, promptW / 2 - 170, 96, 160, 38, "Yes, go on", () => _editor.Confirm(), 16, relative: true);
-        ButtonBox(_prompt.Transform, promptW / 2 + 10, 96, 160, 38, "Cancel", () => _editor.Cancel(), 16, relative: true);
+        // The question is modal: a veil over the whole window takes every press but the two answers.
+        _prompt = Box(_root, 0, 0, _size.X, _size.Y, new Vector4(0.05f, 0.03f, 0.10f, 0.35f), target: true).GameObject;
+        var ask = Box(_prompt.Transform, px, py, promptW, 150, new Vector4(0.22f, 0.18f, 0.30f, 0.97f), target: true, relative: true);
+        _question = Text(ask.Transform, 16, 14, promptW - 32, 70, string.Empty, 17, TextAlign.Center, relative: true);
+        ButtonBox(ask.Transform, promptW / 2 - 170, 96, 160, 38, "Yes, go on", () => _editor.Confirm(), 16, relative: true);
+        ButtonBox(ask.Transform, promptW / 2 + 10, 96, 160, 38, "Cancel", () => _editor.Cancel(), 16, relative: true);
         _prompt.SetActive(false);
 
         _notice = Box(_root, _left / 2 - 170, 60, 340, 64, new Vector4(0.30f, 0.72f, 0.40f, 0.96f)).GameObject;
