@@ -309,7 +309,7 @@ public sealed class EditorPanel : Behaviour
         }
 
         _selection.Text = _editor.SelectionText();
-        _verdict.Text = _editor.Verdict?.Text ?? "Not checked since the last edit.";
+        _verdict.Text = _editor.Verdict?.Text ?? "No level to check.";
         _verdict.Color = _editor.Verdict?.Status switch
         {
             SolveStatus.Solved => new Vector4(0.55f, 0.92f, 0.55f, 1f),

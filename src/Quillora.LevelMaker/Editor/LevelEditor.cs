@@ -21,6 +21,9 @@ public sealed class LevelEditor
 {
     public const int AllLayers = -1;
 
+    /// <summary>States the verdict after each edit may search; Check Level searches with the solver's full budget.</summary>
+    public const int QuickStateBudget = 40_000;
+
     /// <summary>Seconds the notice after a play test stays up.</summary>
     public const float NoticeSeconds = 2.5f;
 
@@ -133,9 +136,10 @@ public sealed class LevelEditor
         _seenHolder = holder;
         Selected = null;
         LayerValue = AllLayers;
-        Verdict = null;
         ShowTapOrder = false;
         FitCamera();
+        Verdict = null;
+        Check(QuickStateBudget);
     }
 
     public void FitCamera()
@@ -208,8 +212,8 @@ public sealed class LevelEditor
             b.blockData.blockType = BrushKind;
             b.blockData.direction = BrushFacing;
         });
-        Verdict = null;
         ShowTapOrder = false;
+        Check(QuickStateBudget);
     }
 
     /// <summary>The block object of cell <paramref name="index"/>, or null.</summary>
@@ -277,7 +281,9 @@ public sealed class LevelEditor
     // ---- Solver ----------------------------------------------------------------------------------
 
     /// <summary>Asks the solver whether the edited level, as its blocks now stand, can be cleared.</summary>
-    public LevelVerdict? Check()
+    public LevelVerdict? Check() => Check(SolveOptions.Default.StateBudget);
+
+    private LevelVerdict? Check(int stateBudget)
     {
         if (Maker.EditedLevel() is not { } level)
         {
@@ -285,7 +291,7 @@ public sealed class LevelEditor
             return null;
         }
 
-        Verdict = Judge(level);
+        Verdict = Judge(level, stateBudget);
         return Verdict;
     }
 
@@ -300,7 +306,7 @@ public sealed class LevelEditor
         ShowTapOrder = true;
     }
 
-    public static LevelVerdict Judge(LevelMakerData level)
+    public static LevelVerdict Judge(LevelMakerData level, int? stateBudget = null)
     {
         ArgumentNullException.ThrowIfNull(level);
         if (!SolverLevel.TryParse(LevelText.WriteLine(level), out var solverLevel, out var error))
@@ -313,12 +319,13 @@ public sealed class LevelEditor
             return new LevelVerdict(SolveStatus.Unsolvable, "Not playable: the level has no block.", null);
         }
 
-        var result = LevelSolver.Search(solverLevel);
+        var budget = stateBudget ?? SolveOptions.Default.StateBudget;
+        var result = LevelSolver.Search(solverLevel, SolveOptions.Default with { StateBudget = budget });
         var text = result.Status switch
         {
             SolveStatus.Solved => "Solvable: " + result.Taps!.Count.ToString(CultureInfo.InvariantCulture) + " taps clear it.",
             SolveStatus.Unsolvable => "Not solvable: " + (result.Error.Length > 0 ? result.Error : "no tap order clears the board") + ".",
-            SolveStatus.GaveUp => "Undecided: the search gave up after " + result.StatesVisited.ToString(CultureInfo.InvariantCulture) + " states.",
+            SolveStatus.GaveUp => "Undecided after " + result.StatesVisited.ToString(CultureInfo.InvariantCulture) + " states" + (budget < SolveOptions.Default.StateBudget ? "; Check Level searches longer." : "."),
             _ => "Not playable: " + result.Error + ".",
         };
         return new LevelVerdict(result.Status, text, result.Taps);

@@ -118,9 +118,10 @@ public class HolderAndBlockTests
         rig.Editor.RevealTaps();
         Assert.StartsWith("Tap cells in order:\n", rig.Editor.TapOrderText(), StringComparison.Ordinal);
 
+        // Every edit brings a fresh verdict.
         rig.Paint(2, BlockType.C, BlockDirection.Up);
-        Assert.Null(rig.Editor.Verdict);
-        Assert.Equal("Not solvable: kind B has 2 blocks, not a multiple of 3.", rig.Editor.Check()!.Text);
+        Assert.Equal("Not solvable: kind B has 2 blocks, not a multiple of 3.", rig.Editor.Verdict!.Text);
+        Assert.Equal(string.Empty, rig.Editor.TapOrderText());
     }
 
     private sealed class QuaternionClose : IEqualityComparer<Quaternion>
