@@ -167,7 +167,7 @@ public sealed class PlayTestSession
             return;
         }
 
-        if (controller.BuildFailed)
+        if (controller.Outcome.Phase == LevelPhase.BuildFailed)
         {
             End(PlayTestState.Ended, "Play test ended: the level could not be built");
             return;

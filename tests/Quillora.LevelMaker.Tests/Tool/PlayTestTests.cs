@@ -68,7 +68,7 @@ public class PlayTestTests
         var record = session.Record!;
         Assert.Equal((1, UserData.DefaultCoin, UserData.MaxHeart), (record.CurrentLevel, record.Coin, record.Heart));
         Assert.Equal(before, record.ToJson());
-        Assert.False(controller.IsWon);
+        Assert.False(controller.Outcome.IsWon);
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
