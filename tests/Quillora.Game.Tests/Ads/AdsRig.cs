@@ -75,6 +75,9 @@ internal sealed class AdsRig
         if (waitForInit)
         {
             host.StepUntil(() => rig.Ads.IsInitialized, 20, "ad service initialised");
+
+            // The loads' answers reach the handlers in the next frame.
+            host.Step();
         }
 
         return rig;
