@@ -71,7 +71,7 @@ public sealed class JsonFileRemoteConfigClient : IRemoteConfigClient
             _defaults.Add(new(key, ConfigValue.Of(value)));
         }
 
-        Answer(0f, () => onCompleted(TaskOutcome.Completed));
+        Later(() => onCompleted(TaskOutcome.Completed));
     }
 
     public void Fetch(TimeSpan cacheExpiration, Action<TaskOutcome> onCompleted)
@@ -81,7 +81,7 @@ public sealed class JsonFileRemoteConfigClient : IRemoteConfigClient
         _engine.Scheduler.Schedule(server.AnswerSeconds, () =>
         {
             var outcome = Conclude(server);
-            Answer(0f, () => onCompleted(outcome));
+            Answer(() => onCompleted(outcome));
         }, ignoreTimeScale: true);
     }
 
@@ -97,7 +97,7 @@ public sealed class JsonFileRemoteConfigClient : IRemoteConfigClient
                 ActivateNow();
             }
 
-            Answer(0f, () => onCompleted(outcome));
+            Answer(() => onCompleted(outcome));
         }, ignoreTimeScale: true);
     }
 
@@ -105,7 +105,7 @@ public sealed class JsonFileRemoteConfigClient : IRemoteConfigClient
     {
         ArgumentNullException.ThrowIfNull(onCompleted);
         var changed = ActivateNow();
-        Answer(0f, () => onCompleted(changed));
+        Later(() => onCompleted(changed));
     }
 
     private bool ActivateNow()
@@ -148,19 +148,19 @@ public sealed class JsonFileRemoteConfigClient : IRemoteConfigClient
         }
     }
 
-    private void Answer(float delaySeconds, Action report)
+    /// <summary>Reports in the scheduler phase of this frame or the next, never inside the call.</summary>
+    private void Later(Action report) => _engine.Scheduler.Schedule(0f, () => Answer(report), ignoreTimeScale: true);
+
+    private void Answer(Action report)
     {
-        _engine.Scheduler.Schedule(delaySeconds, () =>
+        if (_options.AnswerOffLoop)
         {
-            if (_options.AnswerOffLoop)
-            {
-                ThreadPool.QueueUserWorkItem(static r => r(), report, preferLocal: false);
-            }
-            else
-            {
-                report();
-            }
-        }, ignoreTimeScale: true);
+            ThreadPool.QueueUserWorkItem(static r => r(), report, preferLocal: false);
+        }
+        else
+        {
+            report();
+        }
     }
 
     private sealed record Server(string Outcome, float AnswerSeconds, Dictionary<string, ConfigValue> Values);
