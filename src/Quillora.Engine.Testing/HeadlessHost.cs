@@ -52,6 +52,9 @@ public sealed class HeadlessHost
             ScreenHeight = screenHeight,
         });
         engineRef.Engine = Engine;
+
+        // The test works with its engine between frames from the start (objects, managers, scenes).
+        Engine.MakeCurrent();
     }
 
     public GameEngine Engine { get; }

@@ -330,19 +330,4 @@ public class EventBusTests
         Assert.Equal(2, host.Engine.UnhandledErrorCount);
         Assert.Contains(host.Errors, m => m.StartsWith("Handler of 'Key' on 'thrower (Holder)' threw InvalidOperationException: handler broke {0}", StringComparison.Ordinal));
     }
-
-    [Fact]
-    public void The_static_dispatcher_reaches_the_running_engine_bus()
-    {
-        var host = new HeadlessHost();
-        var heard = 0;
-        var owner = host.Engine.MakeHolder();
-        EventDispatcher.Listen("Key", owner, () => heard = EventDispatcher.GetInt("Key"));
-
-        EventDispatcher.Emit("Key", 4);
-        EventDispatcher.Store("Other", "x");
-
-        Assert.Equal(4, heard);
-        Assert.Equal("x", host.Engine.Events.GetString("Other"));
-    }
 }

@@ -48,3 +48,36 @@ public class RoutineFromAwakeTests
         Assert.Equal(0, host.Engine.UnhandledErrorCount);
     }
 }
+
+public class CurrentEngineTests
+{
+    [Fact]
+    public void A_new_engine_takes_over_the_thread_only_when_it_steps_or_is_made_current()
+    {
+        var running = new HeadlessHost().Engine;
+
+        var other = new GameEngine();
+        Assert.Same(running, GameEngine.Current);
+        Assert.Equal("GameObject", new GameObject().Name);
+        Assert.Single(running.Scenes.ActiveScene.RootObjects);
+        Assert.Empty(other.Scenes.ActiveScene.RootObjects);
+
+        other.Step(HeadlessHost.DefaultStep);
+        Assert.Same(other, GameEngine.RequireCurrent());
+
+        running.MakeCurrent();
+        Assert.Same(running, GameEngine.RequireCurrent());
+    }
+
+    [Fact]
+    public void Asking_for_the_running_engine_on_a_thread_without_one_fails_loudly()
+    {
+        Exception? caught = null;
+        var thread = new Thread(() => caught = Record.Exception(() => new GameObject("orphan")));
+        thread.Start();
+        thread.Join();
+
+        var error = Assert.IsType<InvalidOperationException>(caught);
+        Assert.Equal("No engine is running on this thread.", error.Message);
+    }
+}

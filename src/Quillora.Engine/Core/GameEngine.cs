@@ -32,7 +32,10 @@ public sealed class EngineOptions
 /// <summary>
 /// The running engine: objects, scenes, clock, routines, scheduler, tweens, event bus, physics, input,
 /// UI and services. One engine per game run (and per test). Game code reaches it through its
-/// components, or statically through <see cref="Current"/>.
+/// components, or statically through <see cref="Current"/>, which names the engine that is stepping on
+/// this thread: <see cref="Step"/> makes its engine current, and a host that works with the engine
+/// between frames (building the first scene, say) calls <see cref="MakeCurrent"/> first. Making an engine
+/// does not make it current, so a second engine made on the side never takes over from a running one.
 ///
 /// One frame (<see cref="Step"/>) always runs these phases in this order:
 ///  1. host events queued since the last frame (focus, pause, quit);
@@ -67,7 +70,6 @@ public sealed class GameEngine
     public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        _current = this;
         LogSink = options.LogSink ?? new MemoryLogSink();
         Time = new GameTime();
         DateClock = options.DateClock ?? new EngineDateClock(this, new DateTime(2026, 1, 1, 9, 0, 0, DateTimeKind.Local));
@@ -85,8 +87,12 @@ public sealed class GameEngine
         Audio = new SoundPlayer(this, options.AudioDevice ?? new SilentAudioDevice());
     }
 
-    /// <summary>The engine running on this thread (set when an engine is made and at each step).</summary>
+    /// <summary>The engine running on this thread (set at each step and by <see cref="MakeCurrent"/>), or none.</summary>
     public static GameEngine? Current => _current;
+
+    /// <summary>The engine running on this thread; throws when there is none (static game code that needs one).</summary>
+    public static GameEngine RequireCurrent() =>
+        _current ?? throw new InvalidOperationException("No engine is running on this thread.");
 
     public ILogSink LogSink { get; }
 
@@ -132,7 +138,7 @@ public sealed class GameEngine
 
     internal long NextCreationId() => ++_nextId;
 
-    /// <summary>Makes this engine the current one on the calling thread.</summary>
+    /// <summary>Makes this engine the current one on the calling thread, until another one steps or is made current.</summary>
     public void MakeCurrent() => _current = this;
 
     // ---- Resources and singletons -------------------------------------------------------------

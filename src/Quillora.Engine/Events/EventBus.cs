@@ -170,31 +170,3 @@ public sealed class EventBus
         }
     }
 }
-
-/// <summary>Static access to the running engine's event bus.</summary>
-public static class EventDispatcher
-{
-    private static EventBus Bus => (GameEngine.Current ?? throw new InvalidOperationException("No engine is running on this thread.")).Events;
-
-    public static void Listen(string key, object owner, Action handler) => Bus.Listen(key, owner, handler);
-
-    public static void StopListening(string key, object owner, Action handler) => Bus.StopListening(key, owner, handler);
-
-    public static void Emit(string key) => Bus.Emit(key);
-
-    public static void Emit(string key, object? datum, float delaySeconds = 0f) => Bus.Emit(key, datum, delaySeconds);
-
-    public static void Store(string key, object? datum) => Bus.Store(key, datum);
-
-    public static object? Get(string key) => Bus.Get(key);
-
-    public static int GetInt(string key) => Bus.GetInt(key);
-
-    public static float GetFloat(string key) => Bus.GetFloat(key);
-
-    public static bool GetBool(string key) => Bus.GetBool(key);
-
-    public static string? GetString(string key) => Bus.GetString(key);
-
-    public static Vector3 GetVector3(string key) => Bus.GetVector3(key);
-}

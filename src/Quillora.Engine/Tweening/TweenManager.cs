@@ -140,11 +140,9 @@ public sealed class TweenManager
     };
 }
 
-/// <summary>Tween shortcuts on transforms and through the running engine.</summary>
+/// <summary>Tween shortcuts on transforms, run by the transform's own engine.</summary>
 public static class Tweens
 {
-    private static TweenManager Manager => (GameEngine.Current ?? throw new InvalidOperationException("No engine is running on this thread.")).Tweens;
-
     /// <summary>Moves the object to a world position.</summary>
     public static Vector3Tween MoveTo(this Transform t, Vector3 target, float duration) =>
         t.GameObject.Engine.Tweens.To(() => t.Position, v => t.Position = v, target, duration, t.GameObject);
@@ -157,15 +155,4 @@ public static class Tweens
         t.GameObject.Engine.Tweens.To(() => t.LocalScale, v => t.LocalScale = v, target, duration, t.GameObject);
 
     public static Vector3Tween ScaleTo(this Transform t, float target, float duration) => t.ScaleTo(new Vector3(target), duration);
-
-    public static FloatTween To(Func<float> get, Action<float> set, float end, float duration, object? target = null) =>
-        Manager.To(get, set, end, duration, target);
-
-    public static FloatTween Value(float from, float to, float duration, Action<float> onValue, object? target = null) =>
-        Manager.Value(from, to, duration, onValue, target);
-
-    public static DelayedCall DelayedCall(float delaySeconds, Action action, bool ignoreTimeScale = false, object? target = null) =>
-        Manager.DelayedCall(delaySeconds, action, ignoreTimeScale, target);
-
-    public static int Kill(object target, bool complete = false) => Manager.Kill(target, complete);
 }

@@ -32,8 +32,7 @@ public sealed class GameDataManager : PersistentSingleton<GameDataManager>
 
     public GameDataManager()
     {
-        UserData = new UserData(
-            (GameEngine.Current ?? throw new InvalidOperationException("No engine is running on this thread.")).DateClock);
+        UserData = new UserData(GameEngine.RequireCurrent().DateClock);
     }
 
     /// <summary>True when the most recent load found no stored record.</summary>

@@ -19,8 +19,7 @@ public static class Helpers
         public readonly List<UIElement> Results = [];
     }
 
-    private static GameEngine Engine =>
-        GameEngine.Current ?? throw new InvalidOperationException("No engine is running on this thread.");
+    private static GameEngine Engine => GameEngine.RequireCurrent();
 
     private static Caches State
     {
