@@ -307,7 +307,7 @@ public class EventBusTests
     [Fact]
     public void A_handler_added_during_a_delivery_first_hears_the_next_emit_and_a_failing_handler_does_not_stop_the_others()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost { ErrorsExpected = true };
         var j = new Journal(host.Engine);
         var bus = host.Engine.Events;
         var a = MakeListener(host, j, "A");

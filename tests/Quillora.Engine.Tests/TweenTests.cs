@@ -397,7 +397,7 @@ public class SchedulerTests
     [Fact]
     public void A_call_scheduled_by_a_due_call_runs_in_a_later_frame_and_a_failing_call_does_not_stop_the_others()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost { ErrorsExpected = true };
         var log = new List<(string, int)>();
         var s = host.Engine.Scheduler;
         s.Schedule(0f, () =>

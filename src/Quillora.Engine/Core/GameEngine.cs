@@ -27,6 +27,12 @@ public sealed class EngineOptions
     public int ScreenWidth { get; init; } = 540;
 
     public int ScreenHeight { get; init; } = 960;
+
+    /// <summary>
+    /// Told of every error that game code throws, after it has been logged and counted. The game's own
+    /// hosts leave it unset (the frame goes on); the test host throws an <see cref="UnexpectedErrorException"/> from it.
+    /// </summary>
+    public Action<string, Exception>? OnError { get; init; }
 }
 
 /// <summary>
@@ -63,6 +69,7 @@ public sealed class GameEngine
     private readonly Queue<Action> _hostEvents = new();
     private readonly Dictionary<Type, object> _singletons = [];
     private readonly Dictionary<string, Prefab> _resources = new(StringComparer.Ordinal);
+    private readonly Action<string, Exception>? _onError;
     private long _nextId;
     private bool _inStep;
     private int _componentsRemoved;
@@ -70,6 +77,7 @@ public sealed class GameEngine
     public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
+        _onError = options.OnError;
         LogSink = options.LogSink ?? new MemoryLogSink();
         Time = new GameTime();
         DateClock = options.DateClock ?? new EngineDateClock(this, new DateTime(2026, 1, 1, 9, 0, 0, DateTimeKind.Local));
@@ -130,7 +138,7 @@ public sealed class GameEngine
     /// <summary>True at the end of the frame in which the application quit; the host then stops.</summary>
     public bool HasQuit { get; private set; }
 
-    /// <summary>Errors thrown by hooks, handlers and routines, logged and counted; the frame goes on.</summary>
+    /// <summary>Errors thrown by hooks, handlers, routines, tweens, buttons and delayed calls: logged and counted; the frame goes on.</summary>
     public int UnhandledErrorCount { get; private set; }
 
     /// <summary>Live components in creation order (destroyed ones are pruned at the end of a frame).</summary>
@@ -365,11 +373,20 @@ public sealed class GameEngine
         }
     }
 
-    /// <summary>Logs an error thrown by game code and counts it; the frame goes on.</summary>
+    /// <summary>
+    /// Logs an error thrown by game code, counts it and tells the host's error observer; the frame goes on.
+    /// An error the host has already made fatal is passed on as it is.
+    /// </summary>
     public void ReportError(string where, Exception e)
     {
+        if (e is UnexpectedErrorException)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
+        }
+
         UnhandledErrorCount++;
         LogSink.Write(LogLevel.Error, $"{where} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        _onError?.Invoke(where, e);
     }
 
     // ---- Component life -------------------------------------------------------------------------

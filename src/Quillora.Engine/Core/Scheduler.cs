@@ -88,25 +88,30 @@ public sealed class Scheduler
         }
 
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
-        foreach (var c in _due)
+        try
         {
-            if (!c.IsPending || IsOwnerGone(c.Owner))
+            foreach (var c in _due)
             {
-                continue;
-            }
+                if (!c.IsPending || IsOwnerGone(c.Owner))
+                {
+                    continue;
+                }
 
-            c.IsPending = false;
-            try
-            {
-                c.Action();
-            }
-            catch (Exception e)
-            {
-                _engine.ReportError("Delayed call", e);
+                c.IsPending = false;
+                try
+                {
+                    c.Action();
+                }
+                catch (Exception e)
+                {
+                    _engine.ReportError("Delayed call", e);
+                }
             }
         }
-
-        _due.Clear();
+        finally
+        {
+            _due.Clear();
+        }
     }
 
     internal static bool IsOwnerGone(object? owner) => owner switch

@@ -113,9 +113,9 @@ public sealed class SceneManager
             {
                 Commit(op.SceneName);
             }
-            catch (Exception e)
+            catch (Exception e) when (e is not UnexpectedErrorException)
             {
-                Log.Error($"Scene '{op.SceneName}' failed to build: {e}");
+                _engine.ReportError($"Builder of scene '{op.SceneName}'", e);
             }
 
             op.Complete();

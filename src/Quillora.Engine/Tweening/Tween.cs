@@ -193,6 +193,9 @@ public abstract class Tween
         SafeInvoke(_onKill);
     }
 
+    /// <summary>Ends the tween without its callbacks, after its own value code has thrown.</summary>
+    internal void EndAfterError() => IsKilled = true;
+
     /// <summary>Jumps to the end value and completes now (endless tweens jump to the end of their current cycle).</summary>
     public void Complete()
     {

@@ -108,7 +108,21 @@ public sealed class TweenManager
         var anyDone = false;
         for (var i = 0; i < _tweens.Count; i++)
         {
-            if (!_tweens[i].Advance(scaled, unscaled, frame))
+            var tween = _tweens[i];
+            bool running;
+            try
+            {
+                running = tween.Advance(scaled, unscaled, frame);
+            }
+            catch (Exception e) when (e is not Diagnostics.UnexpectedErrorException)
+            {
+                // A getter or setter of game code broke: the tween would break again every frame, so it ends here.
+                ReportError(e);
+                tween.EndAfterError();
+                running = false;
+            }
+
+            if (!running)
             {
                 anyDone = true;
             }
