@@ -51,11 +51,13 @@ public sealed class EngineOptions
 ///  5. input latch and UI pointer routing (topmost element first);
 ///  6. Update, in creation order;
 ///  7. routine resumption, in start order (a routine never resumes in the frame it yielded);
-///  8. scheduler: delayed calls and delayed event deliveries, by due time then sequence;
-///  9. tweens, in creation order, completions in the same order; then sound fades;
+///  8. scheduler: delayed event deliveries and the engine's own delayed calls, by due time then sequence;
+///  9. tweens, in creation order, completions in the same order (game code's delayed calls are tweens:
+///     <see cref="Tweening.TweenManager.DelayedCall"/>); then sound fades;
 /// 10. LateUpdate, in creation order;
 /// 11. end of frame: destroy queue, then a pending quit.
-/// The host renders after the step, read-only.
+/// The host renders after the step, read-only. Everything that waits (tweens, delayed calls, routine
+/// waits) measures its time from when it began on the engine clock; see <see cref="GameTime"/>.
 /// </summary>
 public sealed class GameEngine
 {

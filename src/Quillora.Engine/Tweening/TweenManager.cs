@@ -2,7 +2,12 @@ using System.Numerics;
 
 namespace Quillora.Engine.Tweening;
 
-/// <summary>Runs every tween in creation order in the tween phase; completions run in the same order.</summary>
+/// <summary>
+/// Runs every tween in creation order in the tween phase; completions run in the same order.
+/// <see cref="DelayedCall"/> (and <see cref="Rearm"/> for a call that keeps rescheduling itself) is the
+/// delayed call game code uses: it runs in the tween phase, on game time or ignoring the time scale, and
+/// dies with its target. The engine's <see cref="Scheduler"/> carries the event bus's delayed deliveries.
+/// </summary>
 public sealed class TweenManager
 {
     private readonly GameEngine _engine;
@@ -16,9 +21,11 @@ public sealed class TweenManager
 
     public int ActiveCount => _tweens.Count;
 
+    internal GameTime Time => _engine.Time;
+
     public T Add<T>(T tween, object? target, float duration) where T : Tween
     {
-        tween.Init(this, target, duration, ++_sequence, _engine.Time.FrameCount);
+        tween.Init(this, target, duration, ++_sequence);
         if (!tween.InList)
         {
             tween.InList = true;
@@ -102,9 +109,7 @@ public sealed class TweenManager
 
     internal void Tick()
     {
-        var scaled = (double)_engine.Time.DeltaTime;
-        var unscaled = (double)_engine.Time.UnscaledDeltaTime;
-        var frame = _engine.Time.FrameCount;
+        var time = _engine.Time;
         var anyDone = false;
         for (var i = 0; i < _tweens.Count; i++)
         {
@@ -112,7 +117,7 @@ public sealed class TweenManager
             bool running;
             try
             {
-                running = tween.Advance(scaled, unscaled, frame);
+                running = tween.Advance(time);
             }
             catch (Exception e) when (e is not Diagnostics.UnexpectedErrorException)
             {
