@@ -81,3 +81,72 @@ public class CurrentEngineTests
         Assert.Equal("No engine is running on this thread.", error.Message);
     }
 }
+
+public class WaitingForDestructionTests
+{
+    public static TheoryData<string> Ways => new()
+    {
+        "destroys itself while its scene is built",
+        "object destroyed between frames",
+        "parent destroyed between frames",
+        "component destroyed between frames",
+        "object destroyed in a host event",
+        "object destroyed by an earlier Start",
+    };
+
+    [Theory]
+    [MemberData(nameof(Ways))]
+    public void A_component_waiting_for_destruction_gets_no_Start_Update_or_LateUpdate_before_it_goes(string way)
+    {
+        var host = new HeadlessHost();
+        var e = host.Engine;
+        var j = new Journal(e);
+        var parent = new GameObject(e, "parent");
+        var killer = new GameObject(e, "killer").AddProbe(j, "K");
+        Component.DontDestroyOnLoad(killer.GameObject);
+        Probe? victim = null;
+        e.Scenes.Register("Level", _ =>
+        {
+            var go = new GameObject(e, "victim");
+            victim = go.AddComponent(new Probe { Journal = j, Label = "V" });
+            Component.Destroy(go);
+        });
+
+        if (way == "destroys itself while its scene is built")
+        {
+            e.Scenes.LoadSceneAsync("Level");
+            host.StepUntil(() => victim is not null, 10);
+        }
+        else
+        {
+            var go = new GameObject(e, "victim");
+            go.Transform.SetParent(parent.Transform);
+            victim = go.AddProbe(j, "V");
+            switch (way)
+            {
+                case "object destroyed between frames":
+                    Component.Destroy(go);
+                    break;
+                case "parent destroyed between frames":
+                    Component.Destroy(parent);
+                    break;
+                case "component destroyed between frames":
+                    Component.Destroy(victim);
+                    break;
+                case "object destroyed in a host event":
+                    killer.WhenFocused = _ => Component.Destroy(go);
+                    e.QueueFocus(false);
+                    break;
+                default:
+                    killer.WhenStarted = _ => Component.Destroy(go);
+                    break;
+            }
+
+            host.Step();
+        }
+
+        Assert.Equal(["V.OnDisable", "V.OnDestroy"], j.Of(host.Frame).Where(s => s is "V.Start" or "V.Update" or "V.LateUpdate" or "V.OnDisable" or "V.OnDestroy"));
+        Assert.Contains("K.LateUpdate", j.Of(host.Frame));
+        Assert.False(victim!.IsAlive);
+    }
+}

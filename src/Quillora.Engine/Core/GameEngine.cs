@@ -74,6 +74,7 @@ public sealed class GameEngine
     private readonly Action<string, Exception>? _onError;
     private long _nextId;
     private bool _inStep;
+    private bool _hooksRunning;
     private int _componentsRemoved;
 
     public GameEngine(EngineOptions? options = null)
@@ -293,7 +294,8 @@ public sealed class GameEngine
             // 3. scenes
             Scenes.Tick();
 
-            // 4. Start
+            // 4. Start (from here to LateUpdate the frame's behaviour hooks run; see IsWaitingForDestruction)
+            _hooksRunning = true;
             RunStarts();
 
             // 5. input and UI routing
@@ -315,6 +317,7 @@ public sealed class GameEngine
 
             // 10. LateUpdate
             RunPhase(static c => c.LateUpdate(), "LateUpdate");
+            _hooksRunning = false;
 
             // 11. end of frame
             FlushDestroyQueue();
@@ -326,6 +329,7 @@ public sealed class GameEngine
         finally
         {
             _inStep = false;
+            _hooksRunning = false;
         }
     }
 
@@ -339,7 +343,7 @@ public sealed class GameEngine
             foreach (var c in batch)
             {
                 c.QueuedForStart = false;
-                if (c.Started || !c.Live || c.IsDestroyed)
+                if (c.Started || !c.Live || c.IsDestroyed || IsWaitingForDestruction(c, sinceBeforeHooks: false))
                 {
                     continue;
                 }
@@ -356,11 +360,43 @@ public sealed class GameEngine
         for (var i = 0; i < count && i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.Live && c.Started && !c.IsDestroyed)
+            if (c.Live && c.Started && !c.IsDestroyed && !IsWaitingForDestruction(c, sinceBeforeHooks: true))
             {
                 Invoke(c, hook, name);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the component, its object or one of the object's parents is waiting for destruction at the
+    /// end of this frame. Such a component never gets its first-frame hook: it is going away before its
+    /// first frame is over (a second manager discarded while its scene is built, for one). It gets no
+    /// Update or LateUpdate either when it was already waiting when the frame's behaviour hooks began
+    /// (destroyed between frames, in the host events or while a scene was built); one destroyed by a hook
+    /// of this frame still finishes this frame's hooks, as the frame order has it, and is gone at its end.
+    /// </summary>
+    private bool IsWaitingForDestruction(Component c, bool sinceBeforeHooks)
+    {
+        if (_destroyQueue.Count == 0 && _componentDestroyQueue.Count == 0)
+        {
+            return false;
+        }
+
+        if (c.PendingDestroy && (!sinceBeforeHooks || c.DestroyQueuedBeforeHooks))
+        {
+            return true;
+        }
+
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var obj = t.GameObject;
+            if (obj.PendingDestroy && (!sinceBeforeHooks || obj.DestroyQueuedBeforeHooks))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     internal void Invoke(Component c, Action<Component> hook, string name)
@@ -486,16 +522,19 @@ public sealed class GameEngine
         }
 
         obj.PendingDestroy = true;
+        obj.DestroyQueuedBeforeHooks = !_hooksRunning;
         _destroyQueue.Add(obj);
     }
 
     internal void Destroy(Component c)
     {
-        if (c.IsDestroyed)
+        if (c.IsDestroyed || c.PendingDestroy)
         {
             return;
         }
 
+        c.PendingDestroy = true;
+        c.DestroyQueuedBeforeHooks = !_hooksRunning;
         _componentDestroyQueue.Add(c);
     }
 

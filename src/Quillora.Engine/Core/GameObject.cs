@@ -47,7 +47,11 @@ public sealed class GameObject
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Queued for destruction at the end of this frame.</summary>
     internal bool PendingDestroy { get; set; }
+
+    /// <summary>Queued before this frame's behaviour hooks began (see <see cref="GameEngine"/>'s destroy rules).</summary>
+    internal bool DestroyQueuedBeforeHooks { get; set; }
 
     public bool ActiveSelf => _activeSelf;
 

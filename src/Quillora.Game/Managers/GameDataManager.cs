@@ -179,6 +179,12 @@ public sealed class GameDataManager : PersistentSingleton<GameDataManager>
 
     private void SaveUserData()
     {
+        // A manager that never loaded the record (a discarded second one) holds nothing worth saving.
+        if (!_initialized)
+        {
+            return;
+        }
+
         var json = UserData.ToJson();
         Log.Info("JSON SAVED\n" + json);
         Engine.Preferences.SetString(NameConstants.UserData, json);
