@@ -150,3 +150,50 @@ public class WaitingForDestructionTests
         Assert.False(victim!.IsAlive);
     }
 }
+
+public class FramePhaseListTests
+{
+    private class UpdatesOnly : Behaviour
+    {
+        public Journal? Journal { get; init; }
+
+        public string Label { get; init; } = "";
+
+        protected override void Update() => Journal?.Add(Label + ".Update");
+    }
+
+    private sealed class LateOnly : Behaviour
+    {
+        public Journal? Journal { get; init; }
+
+        public string Label { get; init; } = "";
+
+        protected override void LateUpdate() => Journal?.Add(Label + ".LateUpdate");
+    }
+
+    /// <summary>Overrides nothing itself: its per-frame hook comes from its base class.</summary>
+    private sealed class InheritsUpdate : UpdatesOnly
+    {
+    }
+
+    [Fact]
+    public void Only_components_with_per_frame_hooks_are_visited_and_they_keep_creation_order_across_classes()
+    {
+        var host = new HeadlessHost();
+        var e = host.Engine;
+        var j = new Journal(e);
+        var late = new GameObject(e, "late", active: false);
+        late.AddComponent(new LateOnly { Journal = j, Label = "L" });
+        new GameObject(e, "plain").AddComponent<Holder>();
+        new GameObject(e, "update").AddComponent(new UpdatesOnly { Journal = j, Label = "U" });
+        new GameObject(e, "inherits").AddComponent(new InheritsUpdate { Journal = j, Label = "I" });
+        new GameObject(e, "probe").AddProbe(j, "P");
+        late.SetActive(true);
+        host.Step();
+        j.Entries.Clear();
+
+        host.Step();
+
+        Assert.Equal(["U.Update", "I.Update", "P.Update", "L.LateUpdate", "P.LateUpdate"], j.All);
+    }
+}

@@ -49,12 +49,13 @@ public sealed class EngineOptions
 ///  3. scene commit (a finished load tears the old scene down and builds the new one);
 ///  4. Start for components that became live since the last frame, in creation order;
 ///  5. input latch and UI pointer routing (topmost element first);
-///  6. Update, in creation order;
+///  6. Update, in creation order (only components whose class overrides it are visited, so a frame's
+///     cost follows the behaviours that have per-frame work, not the number of objects);
 ///  7. routine resumption, in start order (a routine never resumes in the frame it yielded);
 ///  8. scheduler: delayed event deliveries and the engine's own delayed calls, by due time then sequence;
 ///  9. tweens, in creation order, completions in the same order (game code's delayed calls are tweens:
 ///     <see cref="Tweening.TweenManager.DelayedCall"/>); then sound fades;
-/// 10. LateUpdate, in creation order;
+/// 10. LateUpdate, in creation order (likewise only the components that override it);
 /// 11. end of frame: destroy queue, then a pending quit.
 /// The host renders after the step, read-only. Everything that waits (tweens, delayed calls, routine
 /// waits) measures its time from when it began on the engine clock; see <see cref="GameTime"/>.
@@ -65,6 +66,11 @@ public sealed class GameEngine
     private static GameEngine? _current;
 
     private readonly List<Component> _components = [];
+
+    // The components whose class overrides Update or LateUpdate, in creation order: the only ones those phases visit.
+    private readonly List<Component> _updaters = [];
+    private readonly List<Component> _lateUpdaters = [];
+    private readonly Dictionary<Type, FrameHooks> _frameHooksByType = [];
     private readonly List<Component> _startQueue = [];
     private readonly List<GameObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
@@ -303,7 +309,7 @@ public sealed class GameEngine
             UI.RoutePointer();
 
             // 6. Update
-            RunPhase(static c => c.Update(), "Update");
+            RunPhase(_updaters, static c => c.Update(), "Update");
 
             // 7. routines
             Coroutines.Tick();
@@ -316,7 +322,7 @@ public sealed class GameEngine
             Audio.Tick();
 
             // 10. LateUpdate
-            RunPhase(static c => c.LateUpdate(), "LateUpdate");
+            RunPhase(_lateUpdaters, static c => c.LateUpdate(), "LateUpdate");
             _hooksRunning = false;
 
             // 11. end of frame
@@ -354,12 +360,16 @@ public sealed class GameEngine
         }
     }
 
-    private void RunPhase(Action<Component> hook, string name)
+    /// <summary>
+    /// Runs a per-frame hook for the live, started components of a phase list, in creation order. A
+    /// component made during the phase is not visited in it (it has not started yet).
+    /// </summary>
+    private void RunPhase(List<Component> list, Action<Component> hook, string name)
     {
-        var count = _components.Count;
-        for (var i = 0; i < count && i < _components.Count; i++)
+        var count = list.Count;
+        for (var i = 0; i < count && i < list.Count; i++)
         {
-            var c = _components[i];
+            var c = list[i];
             if (c.Live && c.Started && !c.IsDestroyed && !IsWaitingForDestruction(c, sinceBeforeHooks: true))
             {
                 Invoke(c, hook, name);
@@ -429,7 +439,58 @@ public sealed class GameEngine
 
     // ---- Component life -------------------------------------------------------------------------
 
-    internal void Register(Component c) => _components.Add(c);
+    [Flags]
+    private enum FrameHooks
+    {
+        None = 0,
+        Update = 1,
+        LateUpdate = 2,
+    }
+
+    /// <summary>Adds a new component to the live list and to the phase lists of the per-frame hooks its class overrides.</summary>
+    internal void Register(Component c)
+    {
+        _components.Add(c);
+        var hooks = FrameHooksOf(c.GetType());
+        if ((hooks & FrameHooks.Update) != 0)
+        {
+            _updaters.Add(c);
+        }
+
+        if ((hooks & FrameHooks.LateUpdate) != 0)
+        {
+            _lateUpdaters.Add(c);
+        }
+    }
+
+    private FrameHooks FrameHooksOf(Type type)
+    {
+        if (!_frameHooksByType.TryGetValue(type, out var hooks))
+        {
+            hooks = (Overrides(type, nameof(Component.Update)) ? FrameHooks.Update : FrameHooks.None)
+                | (Overrides(type, nameof(Component.LateUpdate)) ? FrameHooks.LateUpdate : FrameHooks.None);
+            _frameHooksByType[type] = hooks;
+        }
+
+        return hooks;
+    }
+
+    /// <summary>Whether the class, or a class between it and <see cref="Component"/>, overrides the named hook.</summary>
+    private static bool Overrides(Type type, string hook)
+    {
+        const System.Reflection.BindingFlags declared = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            var method = t.GetMethod(hook, declared, Type.EmptyTypes);
+            if (method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Runs Awake (once) and OnEnable for a component whose object is active.</summary>
     internal void Activate(Component c)
@@ -613,6 +674,8 @@ public sealed class GameEngine
         if (_componentsRemoved > 0)
         {
             _components.RemoveAll(static c => c.IsDestroyed);
+            _updaters.RemoveAll(static c => c.IsDestroyed);
+            _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
             _componentsRemoved = 0;
         }
     }
