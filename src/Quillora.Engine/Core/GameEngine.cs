@@ -248,6 +248,15 @@ public sealed class GameEngine
         IsQuitting = true;
     });
 
+    /// <summary>Phase 1: the focus, pause and quit moments queued by the host since the last frame, in the order queued.</summary>
+    private void DeliverHostEvents()
+    {
+        while (_hostEvents.Count > 0)
+        {
+            _hostEvents.Dequeue()();
+        }
+    }
+
     private void Broadcast(Action<Component> hook, string name)
     {
         var count = _components.Count;
@@ -281,10 +290,7 @@ public sealed class GameEngine
             Time.BeginFrame();
 
             // 1. host events
-            while (_hostEvents.Count > 0)
-            {
-                _hostEvents.Dequeue()();
-            }
+            DeliverHostEvents();
 
             if (IsQuitting)
             {
