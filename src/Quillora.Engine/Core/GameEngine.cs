@@ -313,6 +313,7 @@ public sealed class GameEngine
             // 5. input and UI routing
             Input.Latch();
             UI.RoutePointer();
+            UI.RouteBack();
 
             // 6. Update
             RunPhase(_updaters, static c => c.Update(), "Update");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillora.Engine;
 using Quillora.Engine.UI;
+using Quillora.MainGame;
 
 namespace Quillora.UI;
 
@@ -23,9 +24,10 @@ public static class GameScreenBuilder
     private static readonly Vector4 BarTint = new(0.36f, 0.42f, 0.78f, 1f);
     private static readonly Vector4 SlotTint = new(0.88f, 0.90f, 1f, 1f);
 
-    public static GameObject Build(GameAssets assets)
+    /// <summary>Builds the screen in <paramref name="engine"/>; the bar reads <paramref name="outcome"/> and records its arrivals in <paramref name="arrivals"/>.</summary>
+    public static GameObject Build(GameEngine engine, GameAssets assets, LevelOutcome outcome, ArrivalLedger arrivals)
     {
-        var root = new GameObject("GameScreen") { Layer = UILayer };
+        var root = new GameObject(engine, "GameScreen") { Layer = UILayer };
         root.AddComponent<Canvas>().ReferenceResolution = new Vector2(1080, 1920);
 
         var panelObject = Child(root.Transform, "MainGamePanel");
@@ -81,19 +83,24 @@ public static class GameScreenBuilder
         var pool = Child(bar.Transform, "Pool");
         pool.AddComponent<UIElement>().Stretch();
 
+        var display = panelObject.AddComponent<UIMainGameDisplay>();
+        display.gameParams = assets.GameParams;
+        display.textLevel = textLevel;
+        display.textTime = textTime;
+        display.textCoinNormal = textCoinNormal;
+        display.textHeartNormal = textHeartNormal;
+        display.textHeartCdTime = textHeartCdTime;
+        display.heartOnCd = heartOnCd;
+        display.heartNormal = heartNormal;
+
         var panel = panelObject.AddComponent<UIMainGamePanel>();
         panel.maxLength = SlotCount;
         panel.places = places;
         panel.blockPrefabs = assets.BlockPrefabs;
-        panel.heartOnCd = heartOnCd;
-        panel.heartNormal = heartNormal;
-        panel.textCoinNormal = textCoinNormal;
-        panel.textHeartNormal = textHeartNormal;
-        panel.textHeartCdTime = textHeartCdTime;
         panel.poolsHolder = pool.Transform;
-        panel.gameParams = assets.GameParams;
-        panel.textLevel = textLevel;
-        panel.textTime = textTime;
+        panel.display = display;
+        panel.outcome = outcome;
+        panel.arrivals = arrivals;
 
         BuildResultBanner(root.Transform);
         return root;
