@@ -43,4 +43,9 @@ catch (ArgumentException e)
     return 2;
 }
 
+if (options.Editor)
+{
+    return Quillora.Desktop.Editor.EditorHost.Run(options);
+}
+
 return new DesktopHost(options).Run();
