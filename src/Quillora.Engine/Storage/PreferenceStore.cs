@@ -35,6 +35,15 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly List<(string Label, string Text)> _keptAside = [];
 
+    /// <summary>An empty store, or one starting with <paramref name="values"/> (a saved file read but never written).</summary>
+    public MemoryPreferenceStore(IReadOnlyDictionary<string, string>? values = null)
+    {
+        foreach (var (key, value) in values ?? new Dictionary<string, string>())
+        {
+            _values[key] = value;
+        }
+    }
+
     public int SaveCount { get; private set; }
 
     /// <summary>The copies kept aside, oldest first.</summary>
@@ -94,6 +103,33 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
     }
 
     public string FilePath => _path;
+
+    /// <summary>
+    /// The entries of a store file, read as a store would read them, for a run that may read the file but not
+    /// write beside it; empty when there is no file or it cannot be read (problems go to <paramref name="log"/>).
+    /// </summary>
+    public static IReadOnlyDictionary<string, string> ReadEntries(string path, Action<LogLevel, string> log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            if (File.Exists(path))
+            {
+                var (problem, _) = Parse(File.ReadAllBytes(path), values);
+                if (problem is not null)
+                {
+                    log(LogLevel.Error, "Preferences file '" + path + "' could not be read whole (" + problem + "); the entries before the damage are used.");
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log(LogLevel.Error, "Preferences file '" + path + "' could not be read (" + e.Message + ").");
+        }
+
+        return values;
+    }
 
     /// <summary>Path of the copy of the damaged store file, when the last load found one.</summary>
     public string? MovedAsidePath { get; private set; }
@@ -217,7 +253,7 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
             return;
         }
 
-        var (problem, keptAsText) = Parse(bytes);
+        var (problem, keptAsText) = Parse(bytes, _values);
         if (keptAsText.Count > 0)
         {
             _log(LogLevel.Warning, "Preferences file '" + _path + "': the values of " + string.Join(", ", keptAsText)
@@ -238,10 +274,10 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
     }
 
     /// <summary>
-    /// Reads the entries of the file into the store, up to the first damage. Returns what was wrong with the file
+    /// Reads the entries of the file into <paramref name="values"/>, up to the first damage. Returns what was wrong with the file
     /// (null when nothing) and the keys whose values were not text.
     /// </summary>
-    private (string? Problem, List<string> KeptAsText) Parse(byte[] bytes)
+    private static (string? Problem, List<string> KeptAsText) Parse(byte[] bytes, Dictionary<string, string> values)
     {
         var keptAsText = new List<string>();
         var span = bytes.AsSpan();
@@ -271,12 +307,12 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
                 switch (value.ValueKind)
                 {
                     case JsonValueKind.String:
-                        _values[key] = value.GetString()!;
+                        values[key] = value.GetString()!;
                         break;
                     case JsonValueKind.Null:
                         break;
                     default:
-                        _values[key] = value.GetRawText();
+                        values[key] = value.GetRawText();
                         keptAsText.Add("'" + key + "'");
                         break;
                 }
