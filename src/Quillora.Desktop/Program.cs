@@ -62,8 +62,8 @@ catch (HostOptions.HelpRequested)
 }
 catch (ArgumentException e)
 {
-    Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(HostOptions.Usage);
+    // One line: what is wrong, and where the options are listed.
+    Console.Error.WriteLine(e.Message + " Try --help.");
     return 2;
 }
 

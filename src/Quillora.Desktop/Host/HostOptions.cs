@@ -89,7 +89,7 @@ public sealed class HostOptions
                 case "--help" or "-h":
                     throw new HelpRequested();
                 default:
-                    throw new ArgumentException($"Unknown option '{a}'. Try --help.");
+                    throw new ArgumentException($"Unknown option '{a}'.");
             }
         }
 
