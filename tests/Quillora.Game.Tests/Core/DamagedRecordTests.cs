@@ -235,3 +235,44 @@ public class DamagedRecordTests
         Assert.Equal([0, 40], data.UnlockedTrailStyle);
     }
 }
+
+/// <summary>A data folder whose files cannot be written, seen from the data manager.</summary>
+public sealed class UnwritableRecordTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quillora-unwritable-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("prefs.json")]
+    [InlineData("prefs.json.tmp")]
+    public void A_folder_standing_in_the_way_of_the_save_is_told_once_and_play_goes_on_with_the_record_in_memory(string blocked)
+    {
+        var path = Path.Combine(_dir, "prefs.json");
+        Directory.CreateDirectory(Path.Combine(_dir, blocked));
+        var host = CoreTestSupport.DataHost(preferences: new JsonFilePreferenceStore(path, (_, _) => { }));
+        var manager = GameDataManager.Instance!;
+        var notices = new List<string?>();
+        host.Engine.Events.Listen(EventName.OpenNotice, notices, () => notices.Add(host.Engine.Events.GetString(EventName.OpenNotice)));
+
+        manager.UserData.AddCoin(40);
+        var saved = manager.SaveNow();
+        host.Focus(false);
+        host.Focus(true);
+        host.Engine.Events.Emit(EventName.FinishGame, (int)GameResult.GameOverTimeUp);
+
+        Assert.False(saved);
+        Assert.Equal(240, manager.UserData.Coin);
+        var notice = Assert.Single(notices);
+        Assert.StartsWith(GameDataManager.SaveFailedNotice, notice, StringComparison.Ordinal);
+        Assert.Single(host.Log.Messages(LogLevel.Error));
+        Assert.Equal(0, host.Engine.UnhandledErrorCount);
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+}
