@@ -493,18 +493,7 @@ public sealed class UserData
         {
             case nameof(Coin): Coin = ReadInt(name, value, Coin, fixes); break;
             case nameof(Heart): Heart = ReadInt(name, value, Heart, fixes); break;
-            case nameof(HeartFullTime):
-                if (TryReadDate(name, value, fixes, out var heartFullTime))
-                {
-                    HeartFullTime = heartFullTime;
-                    unread.HeartFullTime = false;
-                }
-                else
-                {
-                    unread.HeartFullTime = true;
-                }
-
-                break;
+            case nameof(HeartFullTime): HeartFullTime = ReadDate(name, value, HeartFullTime, fixes, out unread.HeartFullTime); break;
             case nameof(CurrentLevel): CurrentLevel = ReadInt(name, value, CurrentLevel, fixes); break;
             case nameof(EnableAds): EnableAds = ReadBool(name, value, EnableAds, fixes); break;
             case nameof(CurrentBlockStyle): CurrentBlockStyle = ReadInt(name, value, CurrentBlockStyle, fixes); break;
@@ -515,18 +504,7 @@ public sealed class UserData
             case nameof(Sound): Sound = ReadBool(name, value, Sound, fixes); break;
             case nameof(Music): Music = ReadBool(name, value, Music, fixes); break;
             case nameof(Vibration): Vibration = ReadBool(name, value, Vibration, fixes); break;
-            case nameof(LastTimeGetFreeCoin):
-                if (TryReadDate(name, value, fixes, out var lastFreeCoin))
-                {
-                    LastTimeGetFreeCoin = lastFreeCoin;
-                    unread.LastTimeGetFreeCoin = false;
-                }
-                else
-                {
-                    unread.LastTimeGetFreeCoin = true;
-                }
-
-                break;
+            case nameof(LastTimeGetFreeCoin): LastTimeGetFreeCoin = ReadDate(name, value, LastTimeGetFreeCoin, fixes, out unread.LastTimeGetFreeCoin); break;
             case nameof(CompletedTutorial): CompletedTutorial = ReadList(name, value, [], fixes); break;
             default: break;
         }
@@ -604,18 +582,19 @@ public sealed class UserData
         return fallback;
     }
 
-    private static bool TryReadDate(string name, JsonElement value, List<string> fixes, out DateTime date)
+    /// <summary>A stored date as local time; <paramref name="fallback"/>, with <paramref name="unreadable"/> set, when it is none.</summary>
+    private static DateTime ReadDate(string name, JsonElement value, DateTime fallback, List<string> fixes, out bool unreadable)
     {
         if (value.ValueKind == JsonValueKind.String
-            && DateTime.TryParse(value.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out date))
+            && DateTime.TryParse(value.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var date))
         {
-            date = ToLocal(date);
-            return true;
+            unreadable = false;
+            return ToLocal(date);
         }
 
         fixes.Add(name + " " + Raw(value) + " could not be read; its clock starts again from now");
-        date = default;
-        return false;
+        unreadable = true;
+        return fallback;
     }
 
     /// <summary>

@@ -317,8 +317,8 @@ public class GameDataManagerTests
         Assert.Equal(9, manager.UserData.Heart);
     }
 
-    [Fact]
-    public void A_second_return_report_after_a_trip_gives_back_the_one_heart_and_no_more()
+    /// <summary>Five hearts during a level, the sixth due in 1700 s.</summary>
+    private static (HeadlessHost Host, GameDataManager Manager) InALevelWithFiveHearts()
     {
         var host = CoreTestSupport.DataHost();
         var manager = GameDataManager.Instance!;
@@ -326,6 +326,13 @@ public class GameDataManagerTests
         manager.UserData.Heart = 5;
         manager.UserData.HeartFullTime = host.Clock.Now.AddSeconds((5 * 1800) - 100);
         host.Step();
+        return (host, manager);
+    }
+
+    [Fact]
+    public void A_second_return_report_after_a_trip_gives_back_the_one_heart_and_no_more()
+    {
+        var (host, manager) = InALevelWithFiveHearts();
 
         host.Focus(false);
         host.Focus(true);
@@ -344,12 +351,7 @@ public class GameDataManagerTests
     [Fact]
     public void A_heart_refilled_after_a_trip_is_not_taken_back_by_a_later_trip_from_the_menu()
     {
-        var host = CoreTestSupport.DataHost();
-        var manager = GameDataManager.Instance!;
-        host.Engine.Scenes.LoadScene(NameConstants.InGameScene);
-        manager.UserData.Heart = 5;
-        manager.UserData.HeartFullTime = host.Clock.Now.AddSeconds((5 * 1800) - 100);
-        host.Step();
+        var (host, manager) = InALevelWithFiveHearts();
         host.Focus(false);
         host.Focus(true);
         host.Engine.Scenes.LoadScene(NameConstants.MainMenuScene);
