@@ -72,6 +72,11 @@ if (NoDisplay() is { } noDisplay)
     return noDisplay;
 }
 
+if (options.Editor)
+{
+    return Quillora.Desktop.Editor.EditorHost.Run(options);
+}
+
 // A --data-dir that cannot hold the game's files is refused in one line; the default folder falls back to memory.
 using var storage = GameStartup.OpenStorage(options, out var refusal);
 if (storage is null)

@@ -166,6 +166,13 @@ public sealed class HeadlessHost
         Tap(canvas.CanvasToScreen(el.DrawRect.Center));
     }
 
+    /// <summary>Presses back (the desktop's Esc, a phone's back button) and runs the frame that sees it.</summary>
+    public void Back()
+    {
+        Engine.Input.PressBack();
+        Step();
+    }
+
     public void Focus(bool hasFocus)
     {
         Engine.QueueFocus(hasFocus);

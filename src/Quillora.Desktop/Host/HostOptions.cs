@@ -25,6 +25,11 @@ public sealed class HostOptions
 
     public string? BenchMode { get; private set; }
 
+    /// <summary>Open the level editor instead of the game, on <see cref="LevelsPath"/> or the repository's level text.</summary>
+    public bool Editor { get; private set; }
+
+    public string? LevelsPath { get; private set; }
+
     /// <summary>Automated runs step a fixed 1/60 s per frame and never hold the game for lost focus.</summary>
     public bool Automated => Frames > 0 || ScriptPath is not null || BenchMode is not null;
 
@@ -86,6 +91,8 @@ public sealed class HostOptions
                 case "--height": o.Height = Math.Max(200, NextInt()); break;
                 case "--art-preview": o.ArtPreviewPath = NextPath(); break;
                 case "--bench": o.BenchMode = Next(); break;
+                case "--editor": o.Editor = true; break;
+                case "--levels": o.LevelsPath = Next(); break;
                 case "--help" or "-h":
                     throw new HelpRequested();
                 default:
@@ -105,6 +112,8 @@ public sealed class HostOptions
           --level N          start straight in level N
           --width W --height H  window size (default 540x960)
           --bench render     measure the frame cost of the largest level against a bare loop
+          --editor           open the level editor (window 1280x800 unless --width/--height)
+          --levels FILE      the level text the editor opens (default: content/levels.txt of the repository)
         """;
 
     public sealed class HelpRequested : Exception;

@@ -283,6 +283,7 @@ public sealed class GameEngine
             // 5. input and UI routing
             Input.Latch();
             UI.RoutePointer();
+            UI.RouteBack();
 
             // 6. Update
             RunPhase(static c => c.Update(), "Update");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillora.Engine;
 using Quillora.Engine.Scenes;
 using Quillora.Engine.UI;
+using Quillora.UI;
 
 namespace Quillora;
 
@@ -21,7 +22,7 @@ public static class MainMenuScene
 
         var background = AddUi<Image>(root, "Background");
         background.Stretch();
-        background.Sprite = "panel";
+        background.Sprite = SpriteNames.Panel;
         background.CornerRadius = 0f;
         background.Color = new Vector4(0.55f, 0.78f, 0.95f, 1f);
 
@@ -30,17 +31,17 @@ public static class MainMenuScene
 
         var logo = AddUi<Image>(root, "Logo");
         logo.Place(new Vector2(0.5f, 0.62f), new Vector2(560, 420), Vector2.Zero);
-        logo.Sprite = "logo";
+        logo.Sprite = SpriteNames.Logo;
         logo.RaycastTarget = false;
 
         menu.levelLabel = AddLabel(root, "Level", new Vector2(0.5f, 0.78f), new Vector2(900, 160), 110f);
-        menu.coinLabel = AddPill(root, "Coins", "coin", new Vector2(0.27f, 0.93f));
-        menu.heartLabel = AddPill(root, "Hearts", "heart", new Vector2(0.73f, 0.93f));
+        menu.coinLabel = AddPill(root, "Coins", SpriteNames.Coin, new Vector2(0.27f, 0.93f));
+        menu.heartLabel = AddPill(root, "Hearts", SpriteNames.Heart, new Vector2(0.73f, 0.93f));
         menu.heartTimeLabel = AddLabel(root, "HeartTime", new Vector2(0.73f, 0.875f), new Vector2(420, 70), 40f);
 
         var play = AddUi<Image>(root, "PlayButton");
         play.Place(new Vector2(0.5f, 0.4f), new Vector2(560, 200), Vector2.Zero);
-        play.Sprite = "button_green";
+        play.Sprite = SpriteNames.ButtonGreen;
         play.Type = ImageType.Sliced;
         play.Color = new Vector4(0.36f, 0.8f, 0.4f, 1f);
         var playLabel = AddLabel(play.GameObject, "Text", new Vector2(0.5f, 0.5f), new Vector2(560, 200), 96f);
@@ -97,25 +98,7 @@ public static class MainMenuScene
     /// <summary>A cream pill with an icon on its left and a dark label beside it (coins, hearts).</summary>
     private static Label AddPill(GameObject parent, string name, string icon, Vector2 anchor)
     {
-        var pill = AddUi<Image>(parent, name + "Pill");
-        pill.Place(anchor, new Vector2(440, 110), Vector2.Zero);
-        pill.Sprite = "panel";
-        pill.Type = ImageType.Sliced;
-        pill.Color = new Vector4(1f, 0.96f, 0.86f, 1f);
-        pill.CornerRadius = 55f;
-        pill.RaycastTarget = false;
-
-        var image = AddUi<Image>(pill.GameObject, name + "Icon");
-        image.Place(new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(62, 0));
-        image.Sprite = icon;
-        image.RaycastTarget = false;
-
-        var label = AddUi<Label>(pill.GameObject, name);
-        label.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 90), new Vector2(50, 0));
-        label.FontSize = 52f;
-        label.Bold = true;
-        label.Color = new Vector4(0.16f, 0.17f, 0.32f, 1f);
-        return label;
+        return UIKit.CounterPill(parent, name, icon, anchor);
     }
 
     private static Label AddLabel(GameObject parent, string name, Vector2 anchor, Vector2 size, float fontSize)
@@ -131,9 +114,7 @@ public static class MainMenuScene
     private static T AddUi<T>(GameObject parent, string name)
         where T : UIElement, new()
     {
-        var go = new GameObject(parent.Engine, name) { Layer = UiLayer };
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return go.AddComponent<T>();
+        return UIKit.Add<T>(parent, name);
     }
 }
 
