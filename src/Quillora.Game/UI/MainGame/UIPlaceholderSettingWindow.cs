@@ -16,7 +16,9 @@ public sealed class UIPlaceholderSettingWindow : UIWindow
     public static Prefab Template() => UIKit.ScreenTemplate(ScreenIds.UISettingWindow, root =>
     {
         var shell = UIKit.WindowShell(root, "Paused", new Vector2(820, 560), UIColours.Blue);
-        var resume = UIKit.ActionButton(shell.Content.GameObject, "ResumeButton", "Resume", UIButtonColour.Green, new Vector2(460, 150), new Vector2(0, -40), SpriteNames.Play);
+        var content = shell.Content.GameObject;
+        UIKit.StyledLabel(content, "Message", "The clock is stopped.", UITextStyle.Body, new Vector2(700, 100), new Vector2(0, 70));
+        var resume = UIKit.ActionButton(content, "ResumeButton", "Resume", UIButtonColour.Green, new Vector2(460, 150), new Vector2(0, -80), SpriteNames.Play);
         root.AddComponent(new UIPlaceholderSettingWindow { btnResume = resume.Button, CloseButton = shell.Close });
     });
 
