@@ -71,12 +71,7 @@ public static class UIMainGamePanelLayout
 
     private static void BuildTopBar(GameObject root, UIMainGameDisplay display)
     {
-        var top = UIKit.Add<Image>(root, "TopBar");
-        top.Place(new Vector2(0.5f, 1f), new Vector2(1040, 170), new Vector2(0, -105));
-        top.Sprite = SpriteNames.Panel;
-        top.Type = ImageType.Sliced;
-        top.Color = UIColours.Cream;
-        var bar = top.GameObject;
+        var bar = Sliced(root, "TopBar", SpriteNames.Panel, UIColours.Cream, new Vector2(0.5f, 1f), new Vector2(1040, 170), new Vector2(0, -105)).GameObject;
 
         display.textLevel = UIKit.StyledLabel(bar, "Level", string.Empty, UITextStyle.Bold, new Vector2(380, 100), Vector2.Zero);
         display.textLevel.FontSize = 66f;
@@ -103,11 +98,7 @@ public static class UIMainGamePanelLayout
 
     private static void BuildTimer(GameObject root, UIMainGameDisplay display)
     {
-        var timer = UIKit.Add<Image>(root, "Timer");
-        timer.Place(new Vector2(0.5f, 1f), new Vector2(300, 100), new Vector2(0, -250));
-        timer.Sprite = SpriteNames.Panel;
-        timer.Type = ImageType.Sliced;
-        timer.Color = UIColours.Ink;
+        var timer = Sliced(root, "Timer", SpriteNames.Panel, UIColours.Ink, new Vector2(0.5f, 1f), new Vector2(300, 100), new Vector2(0, -250));
         timer.RaycastTarget = false;
         UIKit.Icon(timer.GameObject, SpriteNames.Clock, new Vector2(76, 76), new Vector2(-100, 0));
         display.textTime = UIKit.Text(timer.GameObject, "TimeText", string.Empty, 56f, UIColours.White, bold: true);
@@ -122,11 +113,7 @@ public static class UIMainGamePanelLayout
 
     private static void BuildBar(GameObject root, UIMainGamePanel panel, UIMainGameDisplay display)
     {
-        var bar = UIKit.Add<Image>(root, "Bar");
-        bar.Place(new Vector2(0.5f, 0f), new Vector2(1040, 220), new Vector2(0, BarY));
-        bar.Sprite = SpriteNames.Panel;
-        bar.Type = ImageType.Sliced;
-        bar.Color = BarTint;
+        var bar = Sliced(root, "Bar", SpriteNames.Panel, BarTint, new Vector2(0.5f, 0f), new Vector2(1040, 220), new Vector2(0, BarY));
 
         // The slot anchors and the pooled views share one frame: a view stands at its anchor's world position.
         var slots = UIKit.Add<UIElement>(bar.GameObject, "Slots");
@@ -148,16 +135,23 @@ public static class UIMainGamePanelLayout
         panel.poolsHolder = pool.Transform;
 
         // The button that buys the sixth place, standing where that place will be.
-        var unlock = UIKit.Add<Image>(bar.GameObject, "UnlockSlotButton");
-        unlock.Place(new Vector2(0.5f, 0.5f), new Vector2(SlotSize - 8f, SlotSize - 8f), new Vector2(SlotX(SlotCount), 0));
-        unlock.Sprite = SpriteNames.ButtonGreen;
-        unlock.Type = ImageType.Sliced;
+        var unlock = Sliced(bar.GameObject, "UnlockSlotButton", SpriteNames.ButtonGreen, UIColours.White, Centre, new Vector2(SlotSize - 8f, SlotSize - 8f), new Vector2(SlotX(SlotCount), 0));
         unlock.CornerRadius = 28f;
         UIKit.Icon(unlock.GameObject, SpriteNames.Plus, new Vector2(70, 70), new Vector2(0, 22));
         var ad = UIKit.Text(unlock.GameObject, "AdText", "AD", 40f, UIColours.White, bold: true);
         ad.OutlineColor = UIColours.Ink;
         ad.Place(new Vector2(0.5f, 0.5f), new Vector2(120, 50), new Vector2(0, -38));
         display.btnUnlockSlot = unlock.GameObject.AddComponent<Button>();
+    }
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>A sliced (rounded) image of that sprite and colour on a new child, placed at one anchor of its parent.</summary>
+    private static Image Sliced(GameObject parent, string name, string sprite, Vector4 colour, Vector2 anchor, Vector2 size, Vector2 offset)
+    {
+        var image = UIKit.SlicedImage(UIKit.Child(parent.Transform, name), sprite, colour);
+        image.Place(anchor, size, offset);
+        return image;
     }
 
     private static Transform Slot(GameObject parent, string name, float x)
@@ -172,20 +166,13 @@ public static class UIMainGamePanelLayout
 
     private static void BuildBoosterButton(GameObject row, BoosterType type, int column, GameScreenContext context)
     {
-        var face = UIKit.Add<Image>(row, "Booster" + type);
-        face.Place(new Vector2(0.5f, 0.5f), new Vector2(BoosterSize, BoosterSize), new Vector2(column * 270f, 0));
-        face.Sprite = SpriteNames.ButtonBlue;
-        face.Type = ImageType.Sliced;
+        var face = Sliced(row, "Booster" + type, SpriteNames.ButtonBlue, UIColours.White, Centre, new Vector2(BoosterSize, BoosterSize), new Vector2(column * 270f, 0));
         face.CornerRadius = 44f;
 
         var main = UIKit.Add<UIElement>(face.GameObject, "MainContent");
         main.Stretch();
         UIKit.Icon(main.GameObject, BoosterIcons[(int)type], new Vector2(124, 124), new Vector2(0, 8));
-        var badge = UIKit.Add<Image>(main.GameObject, "CountBadge");
-        badge.Place(new Vector2(1f, 1f), new Vector2(78, 78), new Vector2(-12, -12));
-        badge.Sprite = SpriteNames.Pill;
-        badge.Type = ImageType.Sliced;
-        badge.Color = UIColours.Red;
+        var badge = Sliced(main.GameObject, "CountBadge", SpriteNames.Pill, UIColours.Red, Vector2.One, new Vector2(78, 78), new Vector2(-12, -12));
         badge.CornerRadius = 39f;
         badge.RaycastTarget = false;
         var count = UIKit.Text(badge.GameObject, "Quantity", "0", 46f, UIColours.White, bold: true);
@@ -193,11 +180,8 @@ public static class UIMainGamePanelLayout
         count.Stretch(bottom: 6f);
 
         var level = BoosterUnlockLevels[(int)type];
-        var locked = UIKit.Add<Image>(face.GameObject, "Locked");
+        var locked = Sliced(face.GameObject, "Locked", SpriteNames.ButtonGrey, LockedTint, Centre, Vector2.Zero, Vector2.Zero);
         locked.Stretch();
-        locked.Sprite = SpriteNames.ButtonGrey;
-        locked.Type = ImageType.Sliced;
-        locked.Color = LockedTint;
         locked.CornerRadius = 44f;
         locked.RaycastTarget = false;
         UIKit.Icon(locked.GameObject, SpriteNames.Lock, new Vector2(96, 96), new Vector2(0, 24));
