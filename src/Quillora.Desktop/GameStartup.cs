@@ -1,5 +1,6 @@
 using Quillora.Engine;
 using Quillora.Engine.Analytics;
+using Quillora.Engine.Platform;
 
 namespace Quillora.Desktop;
 
@@ -9,6 +10,7 @@ public static class GameStartup
     public static void Install(GameEngine engine, string contentDir, string dataDir)
     {
         AnalyticsServices.Set(engine, new JsonLinesAnalyticsClient(Path.Combine(dataDir, "analytics.jsonl")));
+        WebPageServices.Set(engine, new Platform.DesktopWebPageOpener(engine.LogSink));
         GameBootstrap.Install(engine, GameContent.Load(contentDir));
     }
 

@@ -93,8 +93,12 @@ public class MainMenuTests
         var rig = new MenuRig();
 
         Assert.Equal(
-            [ScreenIds.UIMainMenuPanel, ScreenIds.UINoticeWindow],
+            [ScreenIds.UIMainMenuPanel, ScreenIds.UINoticeWindow, ScreenIds.UISettingWindow],
             MainMenuScreens.Templates(IAPProductCatalog.Create()).Select(t => t.Name));
+
+        rig.Engine.Events.Emit(EventName.OpenSetting);
+        Assert.True(rig.Frame.IsWindowOpen(ScreenIds.UISettingWindow));
+        rig.Frame.CloseCurrentWindow();
 
         // A window not yet listed is reported and nothing opens in its place.
         rig.Engine.Events.Emit(EventName.OpenShop);

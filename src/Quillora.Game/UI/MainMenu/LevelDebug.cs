@@ -65,6 +65,7 @@ public sealed class LevelDebug : Behaviour
         var level = UIKit.Text(go, "DebugLevel", "1", 56f, UIColours.White, bold: true);
         level.Place(new Vector2(0.5f, 0.5f), new Vector2(140, 80), new Vector2(50, 0));
         var add = UIKit.ActionButton(go, "LevelUp", "+", UIButtonColour.Green, new Vector2(100, 84), new Vector2(180, 0));
+        sub.Label.FontSize = add.Label.FontSize = 60f;
         return go.AddComponent(new LevelDebug { textLevel = level, btnAdd = add.Button, btnSub = sub.Button });
     }
 }

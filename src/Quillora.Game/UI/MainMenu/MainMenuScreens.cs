@@ -20,6 +20,7 @@ public static class MainMenuScreens
         [
             UIMainMenuPanel.Template(products.FreeCoin),
             UINoticeWindow.Template(),
+            UISettingWindow.Template(),
 
             // The shop, skins and buy-lives windows take their places here, one line each:
             // UIShopWindow.Template(products),
