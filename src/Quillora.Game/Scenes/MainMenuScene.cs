@@ -13,8 +13,7 @@ public static class MainMenuScene
 {
     public static void Build(Scene scene, GameAssets assets)
     {
-        _ = scene;
-        var engine = GameEngine.Current ?? throw new InvalidOperationException("No engine is running on this thread.");
+        var engine = scene.Engine;
         LevelLoader.Create(assets);
         UIMainMenuController.Create(engine, MainMenuScreens.Settings(IAPProductCatalog.Create()));
     }

@@ -152,3 +152,48 @@ public class MainMenuTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+/// <summary>Notices the menu is asked to show, from its own scene and from before it was there.</summary>
+public class MenuNoticeTests
+{
+    [Fact]
+    public void A_level_that_cannot_start_is_told_in_a_notice_with_its_cause_and_the_menu_stays()
+    {
+        var rig = new MenuRig(levelText: string.Empty);
+        var notice = rig.Window<UINoticeWindow>(ScreenIds.UINoticeWindow);
+
+        rig.Host.Click(rig.Panel.btnPlay!);
+        rig.WaitOpen(ScreenIds.UINoticeWindow);
+
+        Assert.Equal("This level could not be loaded:\nthe level file is empty.", notice.textMessage!.Text);
+        Assert.Equal(NameConstants.MainMenuScene, rig.Scene);
+        rig.Host.Click(notice.btnConfirm!);
+        rig.Host.Step(30);
+        Assert.Null(rig.Frame.CurrentWindow);
+    }
+
+    [Fact]
+    public void A_notice_sent_before_the_menu_was_there_is_shown_once_when_it_comes_before_newer_ones()
+    {
+        var saved = new SavedPreferences();
+        var rig = new MenuRig(store: saved, arrange: h => h.Engine.Events.Emit(EventName.OpenNotice, "Your progress could not be saved: the disk is full."));
+        var notice = rig.Window<UINoticeWindow>(ScreenIds.UINoticeWindow);
+        rig.WaitOpen(ScreenIds.UINoticeWindow);
+        Assert.Equal("Your progress could not be saved: the disk is full.", notice.textMessage!.Text);
+
+        rig.Engine.Events.Emit(EventName.OpenNotice, "Second");
+        rig.Host.Click(notice.btnConfirm!);
+        rig.WaitOpen(ScreenIds.UINoticeWindow);
+        Assert.Equal("Second", notice.textMessage.Text);
+        rig.Host.Click(notice.btnConfirm!);
+        rig.Host.Step(30);
+
+        // The next visit of the menu has nothing left to show.
+        rig.Host.Click(rig.Panel.btnPlay!);
+        rig.Host.StepUntil(() => rig.Scene == NameConstants.InGameScene, 60, "game scene");
+        LoadingManager.Instance!.LoadSceneAsync(NameConstants.MainMenuScene, null, false);
+        rig.WaitForMenu();
+        rig.Host.Step(30);
+        Assert.Null(rig.Frame.CurrentWindow);
+    }
+}

@@ -16,7 +16,7 @@ internal sealed class MenuRig
     /// <summary>A small level that builds: one column of three A blocks facing up.</summary>
     public const string LevelLine = "1|3|1|1|60|A4|A4|A4";
 
-    public MenuRig(UserData? record = null, Action<HeadlessHost>? arrange = null, SavedPreferences? store = null)
+    public MenuRig(UserData? record = null, Action<HeadlessHost>? arrange = null, SavedPreferences? store = null, string? levelText = null)
     {
         Host = store?.NewHost() ?? new HeadlessHost(start: CoreTestSupport.Start);
         record ??= NewRecord();
@@ -25,7 +25,7 @@ internal sealed class MenuRig
             Host.Preferences.SetString(NameConstants.UserData, record.ToJson());
         }
 
-        GameBootstrap.Install(Host.Engine, new GameContent(string.Join("\n", Enumerable.Repeat(LevelLine, 30)) + "\n"));
+        GameBootstrap.Install(Host.Engine, new GameContent(levelText ?? string.Join("\n", Enumerable.Repeat(LevelLine, 30)) + "\n"));
         arrange?.Invoke(Host);
         Host.Engine.Scenes.LoadScene(GameBootstrap.FirstScene);
         WaitForMenu();

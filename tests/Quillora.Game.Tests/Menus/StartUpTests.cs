@@ -69,7 +69,7 @@ public class StartUpTests
     {
         public Launch(bool first, StartUpAdClient.Mode mode, Action<FakeConsent>? consent = null)
         {
-            Host = new HeadlessHost(start: CoreTestSupport.Start);
+            Host = new HeadlessHost(start: CoreTestSupport.Start) { ErrorsExpected = mode == StartUpAdClient.Mode.Crash };
             if (!first)
             {
                 Host.Preferences.SetString(NameConstants.UserData, LaterLaunchRecord);

@@ -10,7 +10,9 @@ namespace Quillora.UI;
 /// and starts listening, for the life of the scene, to "OpenBuyLives", "OpenSkin", "OpenShop", "OpenSetting" and
 /// "OpenNotice", each of which opens its window ("OpenNotice" with the text stored under the key). A notice that
 /// comes while another is on show waits its turn and opens, in the order they came, once the one before has
-/// closed (update phase).
+/// closed (update phase). A notice sent while no menu was there to show it (at start-up, from the data manager
+/// or the host) waits under the key and opens on the menu's first frame; a notice the menu takes is cleared from
+/// the key, so no later visit of the menu shows it again.
 /// </summary>
 public sealed class UIMainMenuController : Behaviour
 {
@@ -54,6 +56,7 @@ public sealed class UIMainMenuController : Behaviour
         bus.Listen(EventName.OpenShop, this, OpenShop);
         bus.Listen(EventName.OpenSetting, this, OpenSetting);
         bus.Listen(EventName.OpenNotice, this, OpenNotice);
+        OpenNotice();
     }
 
     /// <summary>Every frame: the next waiting notice opens once no notice is on show.</summary>
@@ -75,7 +78,13 @@ public sealed class UIMainMenuController : Behaviour
 
     private void OpenNotice()
     {
-        var message = Engine.Events.GetString(EventName.OpenNotice) ?? string.Empty;
+        var message = Engine.Events.GetString(EventName.OpenNotice);
+        if (string.IsNullOrEmpty(message))
+        {
+            return;
+        }
+
+        Engine.Events.Store(EventName.OpenNotice, null);
         if (_notices.Count > 0 || (_uiFrame?.IsWindowOpen(ScreenIds.UINoticeWindow) ?? false))
         {
             _notices.Enqueue(message);
