@@ -71,14 +71,15 @@ public class SettingsTests
     }
 
     [Fact]
-    public void The_switches_are_kept_across_a_restart_of_the_game()
+    public void The_switches_are_kept_across_a_restart_even_when_the_game_was_killed()
     {
         var saved = new SavedPreferences();
         var first = new MenuRig(store: saved);
         var window = OpenSettings(first);
         first.Host.Click(Track(window.btnMusic!));
         first.Host.Click(Track(window.btnVibration!));
-        first.Host.Quit();
+
+        // No quit, no focus loss: the process ends here.
 
         var second = new MenuRig(store: saved);
 
@@ -124,9 +125,9 @@ public class SettingsInALevelTests
 {
     private sealed class LevelRig
     {
-        public LevelRig(int hearts = UserData.MaxHeart)
+        public LevelRig(SavedPreferences? store = null, int hearts = UserData.MaxHeart)
         {
-            Menu = new MenuRig(MenuRig.NewRecord(hearts: hearts));
+            Menu = new MenuRig(MenuRig.NewRecord(hearts: hearts), store: store);
             Menu.Host.Click(Menu.Panel.btnPlay!);
             Menu.Host.StepUntil(() => Menu.Scene == NameConstants.InGameScene, 60, "game scene");
             Controller = Menu.Engine.FindObjectOfType<GameController>()!;
@@ -166,6 +167,20 @@ public class SettingsInALevelTests
         Assert.Equal(UserData.MaxHeart - 1, rig.Menu.Data.Heart);
         Assert.True(rig.Menu.Data.IsHeartOnCD());
         Assert.Equal(1, rig.Menu.Data.CurrentLevel);
+    }
+
+    [Fact]
+    public void The_heart_spent_to_leave_a_level_is_kept_even_when_the_game_is_killed_in_the_menu()
+    {
+        var saved = new SavedPreferences();
+        var rig = new LevelRig(saved);
+        rig.OpenSettings();
+        rig.Menu.Host.Click(rig.Window.btnMenu!);
+        rig.Menu.WaitForMenu();
+
+        var again = new MenuRig(store: saved);
+
+        Assert.Equal(UserData.MaxHeart - 1, again.Data.Heart);
     }
 
     [Fact]

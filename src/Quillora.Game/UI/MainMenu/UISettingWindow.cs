@@ -8,11 +8,12 @@ namespace Quillora.UI;
 /// <summary>
 /// The settings window of both scenes: switches for sound effects, music and vibration, the terms and privacy
 /// pages of the maker's site, the close button and, in the game scene only, the menu button that gives up the
-/// level for a heart. Each showing reads the three switches from the player's record. A switch writes the record
-/// at once and sound and music take effect at once. Closing plays the click, closes the window and emits
+/// level for a heart. Each showing reads the three switches from the player's record. A switch writes the record,
+/// which is saved at once, and sound and music take effect at once. Closing plays the click, closes the window and emits
 /// "PauseGame" false (a level that already has an outcome stays stopped: its countdown runs only while it is
 /// played). The menu button acts once: click, close, one heart spent (none for a level already won), then the
-/// menu scene loads; the level is left without a result and stays paused under the loading screen.
+/// menu scene loads; the spent heart is saved at once; the level is left without a result and stays paused under
+/// the loading screen.
 /// </summary>
 public sealed class UISettingWindow : UIWindow
 {
@@ -85,6 +86,7 @@ public sealed class UISettingWindow : UIWindow
         }
 
         AudioClipManager.Instance?.SetActiveSound(on);
+        Save();
     }
 
     private void OnMusicToggled()
@@ -96,6 +98,7 @@ public sealed class UISettingWindow : UIWindow
         }
 
         AudioClipManager.Instance?.SetActiveMusic(on);
+        Save();
     }
 
     private void OnVibrationToggled()
@@ -104,7 +107,12 @@ public sealed class UISettingWindow : UIWindow
         {
             data.Vibration = IsOn(btnVibration);
         }
+
+        Save();
     }
+
+    /// <summary>A switch changed or a heart was spent: the record is written at once, so a crash loses neither.</summary>
+    private static void Save() => GameDataManager.Instance?.SaveNow();
 
     private void OnClose()
     {
@@ -126,6 +134,7 @@ public sealed class UISettingWindow : UIWindow
         if (outcome is not { IsWon: true })
         {
             GameDataManager.Instance?.UserData.UseHeart();
+            Save();
         }
 
         LoadingManager.Instance?.LoadSceneAsync(NameConstants.MainMenuScene, null, false);
