@@ -17,17 +17,16 @@ public class GameSceneScreensTests
         Assert.Empty(rig.Host.Errors);
     }
 
-    /// <summary>How the pause window is left: its resume button, its close button, or a back press.</summary>
+    /// <summary>How the settings window is left: its close button or a back press.</summary>
     [Theory]
-    [InlineData("resume")]
     [InlineData("close")]
     [InlineData("back")]
-    public void The_settings_button_pauses_the_level_under_its_window_and_leaving_the_window_resumes_it(string leave)
+    public void The_settings_button_pauses_the_level_under_its_window_and_closing_the_window_resumes_it(string leave)
     {
         var rig = new ScreenRig();
         rig.Host.Click(rig.Display.btnSetting!);
         Assert.Equal(["OpenSetting", "PauseGame=True"], rig.Bus.Heard.Where(h => h.Key is EventName.OpenSetting or EventName.PauseGame).Select(h => h.ToString()));
-        var window = (UIPlaceholderSettingWindow)rig.Frame.CurrentWindow!;
+        var window = (UISettingWindow)rig.Frame.CurrentWindow!;
         Assert.Equal(ScreenIds.UISettingWindow, window.ScreenId);
         rig.Host.StepUntil(() => window.State == ScreenState.Open, 60);
         var paused = rig.Display.textTime!.Text;
@@ -36,7 +35,6 @@ public class GameSceneScreensTests
 
         switch (leave)
         {
-            case "resume": rig.Host.Click(window.btnResume!); break;
             case "close": rig.Host.Click(window.CloseButton!); break;
             case "back": rig.Host.Back(); break;
         }
@@ -49,15 +47,15 @@ public class GameSceneScreensTests
     }
 
     [Fact]
-    public void Leaving_the_pause_window_of_a_level_that_has_ended_does_not_start_its_countdown_again()
+    public void Closing_the_settings_window_of_a_level_that_has_ended_does_not_start_its_countdown_again()
     {
         var rig = new ScreenRig();
         rig.Host.Click(rig.Display.btnSetting!);
-        var window = (UIPlaceholderSettingWindow)rig.Frame.CurrentWindow!;
+        var window = (UISettingWindow)rig.Frame.CurrentWindow!;
         rig.Host.StepUntil(() => window.State == ScreenState.Open, 60);
         Assert.True(rig.Outcome.Win());
 
-        rig.Host.Click(window.btnResume!);
+        rig.Host.Click(window.btnClose!);
         var shown = rig.Display.textTime!.Text;
         rig.Host.RunSeconds(3);
 

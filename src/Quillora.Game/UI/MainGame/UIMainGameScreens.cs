@@ -24,7 +24,7 @@ public static class UIMainGameScreens
     [
         UIMainGamePanel.Template(context),
         UIBuyBoosterWindow.Template(),
-        UIPlaceholderSettingWindow.Template(),
+        UISettingWindow.Template(context.Outcome),
         UINoticeWindow.Template(),
     ];
 }
