@@ -87,4 +87,18 @@ public class ModalInputTests
         Assert.Single(rig.Bus.Of(EventName.DisableRotation));
         Assert.Empty(rig.Bus.Of(EventName.TrySelectBlock));
     }
+
+    [Fact]
+    public void A_block_already_flying_when_a_window_opens_still_lands_in_the_bar_under_it()
+    {
+        var rig = new ScreenRig();
+        rig.Host.Tap(rig.ScreenPointOf(rig.ActiveBlocks[0]));
+        rig.Events.Emit(EventName.OpenNotice, "A message");
+
+        rig.Host.StepUntil(() => rig.Panel.Blocks.Count == 1 && !rig.Panel.IsAdding, 600, "block placed");
+
+        Assert.True(rig.Frame.IsWindowOpen(ScreenIds.UINoticeWindow));
+        Assert.True(rig.Frame.IsPanelShown(ScreenIds.UIMainGamePanel));
+        Assert.True(rig.Panel.Blocks[0].blockTransform.GameObject.ActiveSelf);
+    }
 }
