@@ -92,6 +92,7 @@ public class SkinWindowTests
 
         Assert.Equal(("Use", "Selected", "550 <sprite=0>"), (jelly.txtBtn.Text, candy.txtBtn.Text, pastel.txtBtn!.Text));
         Assert.Equal((false, true), (jelly.statusImage.ActiveSelf, candy.statusImage!.ActiveSelf));
+        Assert.Equal((SpriteNames.ButtonBlue, SpriteNames.ButtonGrey, SpriteNames.ButtonGreen), (jelly.btnFace!.Sprite, candy.btnFace!.Sprite, pastel.btnFace!.Sprite));
 
         // The trail items had not started: they show the choice made meanwhile, with their head in the new block skin.
         rig.Data.CurrentTrailStyle = 3;

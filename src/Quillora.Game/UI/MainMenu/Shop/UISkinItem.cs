@@ -38,6 +38,9 @@ public sealed class UISkinItem : Behaviour
     /// <summary>The button's text (rich text: the price shows the coin).</summary>
     public Label? txtBtn;
 
+    /// <summary>The button's face: green to buy, blue to use, grey once chosen.</summary>
+    public Image? btnFace;
+
     /// <summary>The selected mark, shown while this skin is the chosen one.</summary>
     public GameObject? statusImage;
 
@@ -68,7 +71,16 @@ public sealed class UISkinItem : Behaviour
         card.Place(new Vector2(0.5f, 0.5f), size, offset);
         var go = card.GameObject;
 
+        // The preview sits on a patch of the board's sky, where the game shows skins.
         var previewCentre = new Vector2(0, size.Y * 0.24f);
+        var sky = UIKit.Add<Image>(go, "Sky");
+        sky.Sprite = SpriteNames.Panel;
+        sky.Type = ImageType.Sliced;
+        sky.Color = MainGame.InGameScene.Background;
+        sky.CornerRadius = 28f;
+        sky.RaycastTarget = false;
+        sky.Place(new Vector2(0.5f, 0.5f), new Vector2(size.X - 50f, 160), previewCentre);
+
         var item = new UISkinItem { type = offer.Type, itemIndex = offer.Index, price = offer.Price };
         if (offer.Type == UISkinItemType.Skin)
         {
@@ -84,9 +96,11 @@ public sealed class UISkinItem : Behaviour
         var button = UIKit.ActionButton(go, "Button", UIKit.PriceText(offer.Price), UIButtonColour.Green, new Vector2(size.X - 90f, 110), new Vector2(0, -size.Y * 0.31f));
         item.btn = button.Button;
         item.txtBtn = button.Label;
+        item.btnFace = button.Face;
 
-        var mark = UIKit.Icon(go, SpriteNames.Check, new Vector2(90, 90), Vector2.Zero);
-        mark.Place(new Vector2(1f, 1f), new Vector2(90, 90), new Vector2(-46, -46));
+        // The mark straddles the card's top right corner, clear of the preview.
+        var mark = UIKit.Icon(go, SpriteNames.Check, new Vector2(96, 96), Vector2.Zero);
+        mark.Place(new Vector2(1f, 1f), new Vector2(96, 96), new Vector2(-16, -16));
         item.statusImage = mark.GameObject;
         mark.GameObject.SetActive(false);
 
@@ -127,9 +141,15 @@ public sealed class UISkinItem : Behaviour
             trailHead.Sprite = SpriteNames.BlockBody(data.CurrentBlockStyle, (int)trailHeadKind);
         }
 
+        var owned = IsOwned(data);
         if (txtBtn is not null)
         {
-            txtBtn.Text = _isSelected ? "Selected" : IsOwned(data) ? "Use" : UIKit.PriceText(price);
+            txtBtn.Text = _isSelected ? "Selected" : owned ? "Use" : UIKit.PriceText(price);
+        }
+
+        if (btnFace is not null)
+        {
+            btnFace.Sprite = _isSelected ? SpriteNames.ButtonGrey : owned ? SpriteNames.ButtonBlue : SpriteNames.ButtonGreen;
         }
     }
 
