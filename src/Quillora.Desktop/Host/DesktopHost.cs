@@ -106,8 +106,7 @@ public sealed class DesktopHost
             }
         }
 
-        // A run without a data folder keeps the ad settings and consent in the temporary folder.
-        var ads = Quillora.Desktop.Ads.DesktopAds.Install(engine, dataDir ?? Path.GetTempPath(), contentDir, _options.Automated);
+        var ads = Quillora.Desktop.Ads.DesktopAds.Install(engine, dataDir, contentDir, _options.Automated);
         var pointer = new ScriptedPointer();
         GameStartup.Start(engine, _options.Level, _storage);
 
