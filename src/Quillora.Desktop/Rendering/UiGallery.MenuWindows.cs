@@ -7,7 +7,8 @@ namespace Quillora.Desktop.Rendering;
 public static partial class UiGallery
 {
     /// <summary>
-    /// The menu's windows over the kit page's sky, on a sample record: the skin window on each tab, the
+    /// The menu's windows over the kit page's sky, on a sample record: the shop with its free coins ready and
+    /// counting down, the skin window on each tab, the
     /// buy-lives window with no heart left. The game is installed in the gallery's engine for its player record.
     /// </summary>
     private static bool RunMenuWindowsPage(GameEngine engine, GameRenderer renderer, string pngPath)
@@ -29,12 +30,27 @@ public static partial class UiGallery
 
         var frame = UIFrame.Create(engine, new UISettings
         {
-            ScreenTemplates = [UISkinWindow.Template(), UIBuyLiveWindow.Template()],
+            ScreenTemplates = [UIShopWindow.Template(), UISkinWindow.Template(), UIBuyLiveWindow.Template()],
             SortOrder = 20,
         });
         var stem = Path.Combine(Path.GetDirectoryName(pngPath) ?? string.Empty, Path.GetFileNameWithoutExtension(pngPath));
         var saved = true;
 
+        frame.OpenWindow(ScreenIds.UIShopWindow);
+        Frames(engine, renderer, 30);
+        saved &= Frames(engine, renderer, 1, stem + "-shop.png");
+
+        // The free coins claimed a minute ago: the countdown to the next claim, paid by an ad.
+        data.LastTimeGetFreeCoin = engine.DateClock.Now.AddSeconds(-61);
+        Frames(engine, renderer, 2);
+        saved &= Frames(engine, renderer, 1, stem + "-shop-countdown.png");
+
+        // Past the ad timer: the next claim is paid by a rewarded ad.
+        data.LastTimeGetFreeCoin = engine.DateClock.Now.AddSeconds(-400);
+        Frames(engine, renderer, 2);
+        saved &= Frames(engine, renderer, 1, stem + "-shop-ad.png");
+
+        frame.CloseCurrentWindow();
         frame.OpenWindow(ScreenIds.UISkinWindow);
         Frames(engine, renderer, 30);
         saved &= Frames(engine, renderer, 1, stem + "-skins.png");

@@ -16,7 +16,7 @@ namespace Quillora.Desktop.Rendering;
 /// dashed outlines, bar characters, a played burst) plus a few blocks under an orthographic camera,
 /// saved as a PNG. Then the game's UI kit on the menu's sky, saved beside it: a sample window built
 /// from the kit with one button held down (FILE-kit.png), and the notice window (FILE-notice.png); then the
-/// menu's shop, skin and buy-lives windows on a sample record (FILE-shop.png, FILE-skins.png, FILE-trails.png, FILE-lives.png).
+/// menu's shop, skin and buy-lives windows on a sample record (FILE-shop.png, FILE-shop-countdown.png, FILE-shop-ad.png, FILE-skins.png, FILE-trails.png, FILE-lives.png).
 /// A quick look at the renderer without playing the game.
 /// </summary>
 public static partial class UiGallery
