@@ -38,17 +38,15 @@ public static partial class UiGallery
 
         frame.OpenWindow(ScreenIds.UIShopWindow);
         Frames(engine, renderer, 30);
-        saved &= Frames(engine, renderer, 1, stem + "-shop.png");
 
-        // The free coins claimed a minute ago: the countdown to the next claim, paid by an ad.
-        data.LastTimeGetFreeCoin = engine.DateClock.Now.AddSeconds(-61);
-        Frames(engine, renderer, 2);
-        saved &= Frames(engine, renderer, 1, stem + "-shop-countdown.png");
-
-        // Past the ad timer: the next claim is paid by a rewarded ad.
-        data.LastTimeGetFreeCoin = engine.DateClock.Now.AddSeconds(-400);
-        Frames(engine, renderer, 2);
-        saved &= Frames(engine, renderer, 1, stem + "-shop-ad.png");
+        // The free coins: ready (the sample record's first claim), claimed a minute ago (the countdown to a
+        // claim paid by an ad), and past the ad timer.
+        foreach (var (claimedAgo, name) in new[] { (86400, "-shop.png"), (61, "-shop-countdown.png"), (400, "-shop-ad.png") })
+        {
+            data.LastTimeGetFreeCoin = engine.DateClock.Now.AddSeconds(-claimedAgo);
+            Frames(engine, renderer, 2);
+            saved &= Frames(engine, renderer, 1, stem + name);
+        }
 
         frame.CloseCurrentWindow();
         frame.OpenWindow(ScreenIds.UISkinWindow);

@@ -75,13 +75,7 @@ public sealed class UIShopWindow : UIWindow
     /// <summary>A product's row: its picture, what it gives, the button, and for a paid product the test-purchase caption.</summary>
     private static GameObject Row(GameObject content, IAPProduct product, int packSize, Vector2 offset)
     {
-        var card = UIKit.Add<Image>(content, "Product_" + product.packageName);
-        card.Sprite = SpriteNames.Panel;
-        card.Type = ImageType.Sliced;
-        card.Color = UIColours.Cream;
-        card.CornerRadius = 40f;
-        card.Place(new Vector2(0.5f, 0.5f), new Vector2(900, RowHeight), offset);
-        var go = card.GameObject;
+        var go = ShopLayout.Card(content, "Product_" + product.packageName, new Vector2(900, RowHeight), offset).GameObject;
 
         var free = product.packageName == NameConstants.FreeCoinPackageName;
         var removesAds = product.rewards.Any(r => r.rewardType == IAPProductReward.NoAds);
@@ -117,9 +111,7 @@ public sealed class UIShopWindow : UIWindow
         }
 
         UIKit.StyledLabel(go, "Title", title, UITextStyle.Bold, new Vector2(400, 80), new Vector2(-60, 32));
-        var detailLabel = UIKit.StyledLabel(go, "Detail", detail, UITextStyle.Body, new Vector2(400, 60), new Vector2(-60, -36));
-        detailLabel.FontSize = 42f;
-        detailLabel.Color = UIColours.InkSoft;
+        ShopLayout.Caption(go, "Detail", detail, 42f, new Vector2(400, 60), new Vector2(-60, -36));
 
         var colour = removesAds ? UIButtonColour.Orange : UIButtonColour.Green;
         var button = UIKit.ActionButton(go, "Buy", string.Empty, colour, new Vector2(270, 116), new Vector2(300, free ? 0 : 16));
@@ -130,9 +122,7 @@ public sealed class UIShopWindow : UIWindow
         }
         else
         {
-            var caption = UIKit.StyledLabel(go, "Caption", TestPurchaseCaption, UITextStyle.Body, new Vector2(270, 44), new Vector2(300, -68));
-            caption.FontSize = 32f;
-            caption.Color = UIColours.InkSoft;
+            ShopLayout.Caption(go, "Caption", TestPurchaseCaption, 32f, new Vector2(270, 44), new Vector2(300, -68));
         }
 
         go.AddComponent(new UIShopItem { product = product, price = button.Label, btnBuy = button.Button, face = free ? button.Face : null });

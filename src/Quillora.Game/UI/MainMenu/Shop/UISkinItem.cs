@@ -63,13 +63,7 @@ public sealed class UISkinItem : Behaviour
     public static UISkinItem Build(GameObject parent, SkinOffer offer, Vector2 size, Vector2 offset)
     {
         ArgumentNullException.ThrowIfNull(offer);
-        var card = UIKit.Add<Image>(parent, "Skin_" + offer.Type + "_" + offer.Name);
-        card.Sprite = SpriteNames.Panel;
-        card.Type = ImageType.Sliced;
-        card.Color = UIColours.Cream;
-        card.CornerRadius = 40f;
-        card.Place(new Vector2(0.5f, 0.5f), size, offset);
-        var go = card.GameObject;
+        var go = ShopLayout.Card(parent, "Skin_" + offer.Type + "_" + offer.Name, size, offset).GameObject;
 
         // The preview sits on a patch of the board's sky, where the game shows skins.
         var previewCentre = new Vector2(0, size.Y * 0.24f);
