@@ -116,6 +116,12 @@ public sealed class UISettingWindow : UIWindow
 
     private void OnClose()
     {
+        // A window on its way out takes no second close (and sends no second resume).
+        if (State != ScreenState.Open)
+        {
+            return;
+        }
+
         AudioClipManager.Instance?.PlaySound(SoundName.ButtonClick);
         Close();
         Engine.Events.Emit(EventName.PauseGame, false);
