@@ -1,4 +1,3 @@
-using Quillora.Engine.Diagnostics;
 using Quillora.Engine.UI;
 using Quillora.Game.Tests.Board;
 using Quillora.UI;
