@@ -66,6 +66,21 @@ public class BuyLivesWindowTests
         Assert.Equal((2, 2), (rig.RewardedShows, rig.Data.Heart));
     }
 
+    [Fact]
+    public void An_ad_watched_after_the_window_was_closed_still_pays_its_one_heart()
+    {
+        var (rig, window) = Open(hearts: 0, coins: 0);
+        rig.Tap(window.btnWatchAds);
+        rig.Host.Back();
+        rig.UntilHidden(window);
+
+        rig.WatchToTheEnd();
+
+        Assert.Equal((1, 1), (rig.Data.Heart, rig.Saved.Heart));
+        Assert.Equal(ScreenState.Hidden, window.State);
+        Assert.Empty(rig.Notices);
+    }
+
     [Theory]
     [InlineData("no fill")]
     [InlineData("closed early")]

@@ -44,9 +44,12 @@ internal sealed class ShopRig
 
     public static ShopRig Start(params Prefab[] windows) => Start(null, windows);
 
-    public static ShopRig Start(Action<FakeAdClient>? arrange, params Prefab[] windows)
+    public static ShopRig Start(Action<FakeAdClient>? arrange, params Prefab[] windows) => Start(arrange, adsOn: true, windows);
+
+    /// <param name="adsOn">Whether the saved record has ads on (false: they were removed in an earlier run).</param>
+    public static ShopRig Start(Action<FakeAdClient>? arrange, bool adsOn, params Prefab[] windows)
     {
-        var ads = AdsRig.Start(arrange);
+        var ads = AdsRig.Start(arrange, adsOn: adsOn);
         var frame = UIFrame.Create(ads.Host.Engine, new UISettings { ScreenTemplates = [.. windows, UINoticeWindow.Template()] });
         ads.Host.Step();
         return new ShopRig(ads, frame);

@@ -197,6 +197,17 @@ public class ShopWindowTests
     }
 
     [Fact]
+    public void With_ads_removed_in_an_earlier_run_the_shop_never_offers_their_removal()
+    {
+        var rig = ShopRig.Start(null, adsOn: false, UIShopWindow.Template());
+        var window = rig.Open<UIShopWindow>(ScreenIds.UIShopWindow);
+
+        Assert.False(Item(window, NameConstants.RemoveAdsPackage).GameObject.ActiveSelf);
+        Assert.All(IAPProductCatalog.Create().CoinPacks, p => Assert.True(Item(window, p.packageName).GameObject.ActiveSelf));
+        Assert.Empty(rig.Host.Errors);
+    }
+
+    [Fact]
     public void Prices_are_written_the_same_under_every_culture()
     {
         var culture = CultureInfo.CurrentCulture;
