@@ -38,6 +38,9 @@ internal enum SpriteKind
 
     /// <summary>"face_{expression}": the features of a block character.</summary>
     Face,
+
+    /// <summary>A picture of a trail skin (<see cref="TrailPreviews"/>).</summary>
+    TrailPreview,
 }
 
 /// <summary>A resolved sprite key.</summary>
@@ -147,6 +150,11 @@ internal sealed class UiSprites : IDisposable
         if (IconPainter.PanelKeys.Contains(name))
         {
             return new SpriteRef(SpriteKind.Panel, name, Coloured: name.StartsWith("button-", StringComparison.Ordinal));
+        }
+
+        if (TrailPreviews.TryFind(key, out var trail))
+        {
+            return new SpriteRef(SpriteKind.TrailPreview, key, trail.Trail, trail.Kind);
         }
 
         if (key.StartsWith("block_", StringComparison.Ordinal))
