@@ -13,6 +13,7 @@ namespace Quillora.Desktop.Host;
 /// after each step, the mouse as the pointer, and window focus and minimising turned into the
 /// application's focus and pause moments. While the window is away (unfocused or minimised) the game
 /// waits, as a phone game does in the background; automated runs (--frames, --script) always advance.
+/// <see cref="Run"/> goes through four stages: window set-up, engine set-up, the loop, shut-down.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -23,8 +24,14 @@ public sealed class DesktopHost
         _options = options;
     }
 
-    private const string NoWindowMessage =
-        "Could not open the game window: no display was found. Without one, run the game under xvfb-run (see the README).";
+    /// <summary>Drawn over the game every frame, in this order; add them before <see cref="Run"/>.</summary>
+    public List<IHostOverlay> Overlays { get; } = [];
+
+    /// <summary>
+    /// Esc, the back press, in the loop's input stage before the engine steps (never while an overlay
+    /// withholds input). It never quits the game; closing the window does.
+    /// </summary>
+    public event Action<GameEngine>? BackPressed;
 
     public int Run()
     {
@@ -43,6 +50,37 @@ public sealed class DesktopHost
             }
         }
 
+        var dataDir = PrepareDataDir();
+        using var fileLog = new FileLogSink(Path.Combine(dataDir, "quillora.log"));
+        var log = new TeeLogSink(fileLog, new ConsoleLogSink());
+
+        if (!GameWindow.Open(_options.Width, _options.Height, log))
+        {
+            return 1;
+        }
+
+        var session = SetUpEngine(dataDir, log);
+        try
+        {
+            if (_options.BenchMode is not null)
+            {
+                return RenderBench.Run(session.Engine, session.Renderer, _options.BenchMode, _options.ScreenshotPath, Console.Out);
+            }
+
+            GameStartup.Start(session.Engine, _options.Level);
+            RunLoop(session, FrameInput.Choose(script, _options.Automated));
+            return 0;
+        }
+        finally
+        {
+            ShutDown(session);
+        }
+    }
+
+    private sealed record Session(GameEngine Engine, GameRenderer Renderer, RaylibAudioDevice? Audio);
+
+    private string PrepareDataDir()
+    {
         var dataDir = _options.ResolveDataDir();
         if (_options.BenchMode is not null && string.IsNullOrEmpty(_options.DataDir))
         {
@@ -55,30 +93,11 @@ public sealed class DesktopHost
         }
 
         Directory.CreateDirectory(dataDir);
-        using var fileLog = new FileLogSink(Path.Combine(dataDir, "quillora.log"));
-        var log = new TeeLogSink(fileLog, new ConsoleLogSink());
+        return dataDir;
+    }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            // Raylib would crash trying to open a window without a display.
-            log.Write(LogLevel.Error, NoWindowMessage);
-            return 1;
-        }
-
-        Raylib.InitWindow(_options.Width, _options.Height, "Quillora 3D");
-        if (!Raylib.IsWindowReady())
-        {
-            log.Write(LogLevel.Error, NoWindowMessage);
-            return 1;
-        }
-
-        Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetTargetFPS(60);
-
+    private Session SetUpEngine(string dataDir, ILogSink log)
+    {
         var audio = RaylibAudioDevice.TryOpen();
         if (audio is null)
         {
@@ -102,125 +121,103 @@ public sealed class DesktopHost
         {
             ShowProjectionMarkers = Environment.GetEnvironmentVariable("QUILLORA_PROJECTION_MARKERS") == "1",
         };
-        if (_options.BenchMode is not null)
-        {
-            try
-            {
-                return RenderBench.Run(engine, renderer, _options.BenchMode, _options.ScreenshotPath, Console.Out);
-            }
-            finally
-            {
-                renderer.Dispose();
-                audio?.Dispose();
-                Raylib.CloseWindow();
-            }
-        }
-
-        var pointer = new ScriptedPointer();
-        GameStartup.Start(engine, _options.Level);
-
-        var frame = 0;
-        // Automated runs without a script never wait for the window (under Xvfb it may never have focus).
-        var presence = new AppPresence(engine, holdWhileAway: !_options.Automated || script is not null);
-        var targetFps = 60;
-        try
-        {
-            while (!engine.HasQuit)
-            {
-                if (Raylib.WindowShouldClose())
-                {
-                    break;
-                }
-
-                frame++;
-                engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-                // Window state: from the script in automated runs, from the window otherwise.
-                bool nowFocused, nowMinimized;
-                if (script is not null)
-                {
-                    script.Apply(frame, pointer);
-                    nowFocused = pointer.Focus;
-                    nowMinimized = pointer.Minimized;
-                }
-                else if (_options.Automated)
-                {
-                    nowFocused = true;
-                    nowMinimized = false;
-                }
-                else
-                {
-                    nowFocused = Raylib.IsWindowFocused();
-                    nowMinimized = Raylib.IsWindowMinimized();
-                }
-
-                var step = presence.Update(nowFocused, nowMinimized);
-                FeedPointer(engine, script is not null ? pointer : null);
-                switch (step)
-                {
-                    case PresenceStep.Advance:
-                        engine.Step(_options.Automated ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f));
-                        break;
-                    case PresenceStep.DeliverOnly:
-                        engine.Step(0f);
-                        break;
-                    case PresenceStep.Hold:
-                        break;
-                }
-
-                var wanted = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
-                if (wanted != targetFps)
-                {
-                    targetFps = wanted;
-                    Raylib.SetTargetFPS(_options.BenchMode is null ? wanted : 0);
-                }
-
-                Raylib.BeginDrawing();
-                renderer.Draw();
-                var last = _options.Frames > 0 && frame >= _options.Frames;
-                if (last && _options.ScreenshotPath is not null)
-                {
-                    renderer.SaveScreenshot(_options.ScreenshotPath);
-                }
-
-                Raylib.EndDrawing();
-                if (last)
-                {
-                    break;
-                }
-            }
-        }
-        finally
-        {
-            if (!engine.HasQuit)
-            {
-                engine.QueueQuit();
-                engine.Step(0f);
-            }
-
-            renderer.Dispose();
-            audio?.Dispose();
-            Raylib.CloseWindow();
-        }
-
-        return 0;
+        return new Session(engine, renderer, audio);
     }
 
-    private static void FeedPointer(GameEngine engine, ScriptedPointer? scripted)
+    private void RunLoop(Session session, FrameInput input)
     {
-        var h = engine.Screen.Height;
-        if (scripted is not null)
+        var engine = session.Engine;
+        var presence = new AppPresence(engine);
+        var targetFps = 60;
+        for (var frame = 1; !engine.HasQuit && !Raylib.WindowShouldClose(); frame++)
         {
-            engine.Input.SetPointer(new Vector2(scripted.Position.X, h - scripted.Position.Y), scripted.Held);
+            engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var realSeconds = Raylib.GetFrameTime();
+
+            // Input: window state, overlays, pointer and back press, all before the engine steps.
+            input.Read(frame);
+            var withheld = false;
+            foreach (var overlay in Overlays)
+            {
+                overlay.Update(realSeconds);
+                withheld |= overlay.WithholdsInput;
+            }
+
+            var step = presence.Update(input.Focused, input.Minimized);
+            FeedPointer(engine, input, withheld);
+            if (input.BackPressed && !withheld)
+            {
+                // The back press goes to the engine here (the screen framework closes its topmost window).
+                BackPressed?.Invoke(engine);
+            }
+
+            switch (step)
+            {
+                case PresenceStep.Advance:
+                    engine.Step(_options.Automated ? 1f / 60f : MathF.Min(realSeconds, 0.1f));
+                    break;
+                case PresenceStep.DeliverOnly:
+                    engine.Step(0f);
+                    break;
+                case PresenceStep.Hold:
+                    break;
+            }
+
+            var wanted = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
+            if (wanted != targetFps)
+            {
+                targetFps = wanted;
+                Raylib.SetTargetFPS(wanted);
+            }
+
+            var last = _options.Frames > 0 && frame >= _options.Frames;
+            Raylib.BeginDrawing();
+            session.Renderer.Draw();
+            foreach (var overlay in Overlays)
+            {
+                overlay.Draw();
+            }
+
+            if (last && _options.ScreenshotPath is not null)
+            {
+                session.Renderer.SaveScreenshot(_options.ScreenshotPath);
+            }
+
+            Raylib.EndDrawing();
+            if (last)
+            {
+                break;
+            }
+        }
+    }
+
+    /// <summary>Quits the engine if the loop ended without it (the window closed), so the record is saved; then frees the window's resources.</summary>
+    private static void ShutDown(Session session)
+    {
+        var engine = session.Engine;
+        if (!engine.HasQuit)
+        {
+            engine.QueueQuit();
+            engine.Step(0f);
+        }
+
+        session.Renderer.Dispose();
+        session.Audio?.Dispose();
+        GameWindow.Close();
+    }
+
+    private static void FeedPointer(GameEngine engine, FrameInput input, bool withheld)
+    {
+        // The engine's screen has its origin at the bottom left.
+        var h = engine.Screen.Height;
+        var pos = new Vector2(input.Pointer.X, h - input.Pointer.Y);
+        if (withheld)
+        {
+            engine.Input.SetPointer(pos, false);
             return;
         }
 
-        var m = Raylib.GetMousePosition();
-        var pos = new Vector2(m.X, h - m.Y);
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (pressed && released)
+        if (input.Clicked)
         {
             // A click that began and ended between two frames still counts as a press and a release.
             engine.Input.SetPointer(pos, true);
@@ -228,10 +225,10 @@ public sealed class DesktopHost
             return;
         }
 
-        engine.Input.SetPointer(pos, held);
+        engine.Input.SetPointer(pos, input.Held);
     }
 
-    private string FindContent()
+    private static string FindContent()
     {
         var beside = Path.Combine(AppContext.BaseDirectory, "content");
         if (File.Exists(Path.Combine(beside, "levels.txt")))
