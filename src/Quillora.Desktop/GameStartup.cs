@@ -1,3 +1,4 @@
+using Quillora.Audio;
 using Quillora.Engine;
 using Quillora.Engine.Analytics;
 
@@ -6,9 +7,11 @@ namespace Quillora.Desktop;
 /// <summary>Installs the game into the desktop engine and starts it.</summary>
 public static class GameStartup
 {
-    public static void Install(GameEngine engine, string contentDir, string dataDir)
+    /// <summary>Installs the game with its analytics file in <paramref name="dataDir"/> and the sound bank the host made.</summary>
+    public static void Install(GameEngine engine, string contentDir, string dataDir, SoundBank sounds)
     {
         AnalyticsServices.Set(engine, new JsonLinesAnalyticsClient(Path.Combine(dataDir, "analytics.jsonl")));
+        SoundBank.Install(engine, sounds);
         GameBootstrap.Install(engine, GameContent.Load(contentDir));
     }
 

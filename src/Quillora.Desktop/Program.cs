@@ -26,6 +26,18 @@ if (args.Length >= 1 && args[0] == "--bare-cube-loop")
     return 0;
 }
 
+if (args.Length >= 2 && args[0] == "--bench" && args[1] == "start")
+{
+    int rounds = args.Length >= 3 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int r) && r > 0 ? r : 5;
+    return StartBench.Run(rounds, Console.Out);
+}
+
+if (args.Length >= 2 && args[0] == "--bare-window" && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int bareFrames))
+{
+    StartBench.BareWindow(bareFrames);
+    return 0;
+}
+
 HostOptions options;
 try
 {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Quillora.Audio;
+using Quillora.Desktop.Art;
 using Quillora.Desktop.Rendering;
 using Quillora.Engine;
 using Quillora.Engine.Audio;
@@ -54,12 +56,28 @@ public sealed class DesktopHost
         using var fileLog = new FileLogSink(Path.Combine(dataDir, "quillora.log"));
         var log = new TeeLogSink(fileLog, new ConsoleLogSink());
 
+        // Work that needs no window starts first and runs while the window opens.
+        var painting = PaintedArt.Start(BlockStyle.DefaultId);
+        var audio = RaylibAudioDevice.TryOpen();
+        if (audio is null)
+        {
+            log.Write(LogLevel.Warning, "No sound device could be opened; the game runs silent.");
+        }
+
+        var sounds = new SoundBank(Path.Combine(dataDir, "sound-cache"));
+        if (audio is not null)
+        {
+            // Only a real device plays the clips: synthesise or read them now, off the window's thread.
+            _ = sounds.WarmUp();
+        }
+
         if (!GameWindow.Open(_options.Width, _options.Height, log))
         {
+            audio?.Dispose();
             return 1;
         }
 
-        var session = SetUpEngine(dataDir, log);
+        var session = SetUpEngine(dataDir, log, audio, sounds, painting);
         try
         {
             if (_options.BenchMode is not null)
@@ -77,7 +95,7 @@ public sealed class DesktopHost
         }
     }
 
-    private sealed record Session(GameEngine Engine, GameRenderer Renderer, RaylibAudioDevice? Audio);
+    private sealed record Session(GameEngine Engine, GameRenderer Renderer, RaylibAudioDevice? Audio, SoundBank Sounds);
 
     private string PrepareDataDir()
     {
@@ -96,14 +114,8 @@ public sealed class DesktopHost
         return dataDir;
     }
 
-    private Session SetUpEngine(string dataDir, ILogSink log)
+    private Session SetUpEngine(string dataDir, ILogSink log, RaylibAudioDevice? audio, SoundBank sounds, Task<PaintedArt> painting)
     {
-        var audio = RaylibAudioDevice.TryOpen();
-        if (audio is null)
-        {
-            log.Write(LogLevel.Warning, "No sound device could be opened; the game runs silent.");
-        }
-
         var engine = new GameEngine(new EngineOptions
         {
             LogSink = log,
@@ -116,12 +128,12 @@ public sealed class DesktopHost
         });
 
         var contentDir = FindContent();
-        GameStartup.Install(engine, contentDir, dataDir);
-        var renderer = new GameRenderer(engine, contentDir)
+        GameStartup.Install(engine, contentDir, dataDir, sounds);
+        var renderer = new GameRenderer(engine, contentDir, painting)
         {
             ShowProjectionMarkers = Environment.GetEnvironmentVariable("QUILLORA_PROJECTION_MARKERS") == "1",
         };
-        return new Session(engine, renderer, audio);
+        return new Session(engine, renderer, audio, sounds);
     }
 
     private void RunLoop(Session session, FrameInput input)
@@ -132,6 +144,11 @@ public sealed class DesktopHost
         for (var frame = 1; !engine.HasQuit && !Raylib.WindowShouldClose(); frame++)
         {
             engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            while (session.Sounds.TakeProblem(out var problem))
+            {
+                engine.LogSink.Write(LogLevel.Warning, problem);
+            }
+
             var realSeconds = Raylib.GetFrameTime();
 
             // Input: window state, overlays, pointer and back press, all before the engine steps.
@@ -181,6 +198,11 @@ public sealed class DesktopHost
             if (last && _options.ScreenshotPath is not null)
             {
                 session.Renderer.SaveScreenshot(_options.ScreenshotPath);
+            }
+
+            if (last && Environment.GetEnvironmentVariable(Bench.StartBench.ReportVariable) == "1")
+            {
+                Console.Out.WriteLine($"last frame: scene {engine.Scenes.ActiveScene.Name}, loading screen {(LoadingManager.Instance?.LoadingActive == true ? "shown" : "hidden")}");
             }
 
             Raylib.EndDrawing();

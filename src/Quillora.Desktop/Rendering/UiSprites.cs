@@ -68,19 +68,62 @@ internal sealed class UiSprites : IDisposable
     private RenderTexture2D? _logo;
     private bool _disposed;
 
-    public UiSprites(IconPainter icons, BlockArt blocks, Action<string> log)
+    public UiSprites(IconPainter icons, BlockArt blocks, Action<string> log, Painted? painted = null)
     {
         _icons = icons;
         _blocks = blocks;
         _log = log;
-        Round = new NinePatch(Paint(PaintRound).ToTexture(), Info(64, 26));
-        ColourPanel = new NinePatch(Paint(PaintColourPanel).ToTexture(mipmaps: false), Info(IconPainter.PanelSize, IconPainter.PanelBorder));
-        Track = new NinePatch(Paint(PaintTrack).ToTexture(), Info(64, 26));
-        Slot = new NinePatch(Paint(PaintSlot).ToTexture(mipmaps: false), Info(IconPainter.PanelSize, IconPainter.PanelBorder));
+        painted ??= Paint(null);
+        Round = new NinePatch(painted.Round.Upload(), Info(64, 26));
+        ColourPanel = new NinePatch(painted.ColourPanel.Upload(), Info(IconPainter.PanelSize, IconPainter.PanelBorder));
+        Track = new NinePatch(painted.Track.Upload(), Info(64, 26));
+        Slot = new NinePatch(painted.Slot.Upload(), Info(IconPainter.PanelSize, IconPainter.PanelBorder));
         for (var e = 0; e < _faces.Length; e++)
         {
-            _faces[e] = BlockFaces.PaintFeatures(e).ToTexture();
+            _faces[e] = painted.Faces[e].Upload();
         }
+
+        if (painted.Bodies is { } bodies)
+        {
+            for (var k = 0; k < BlockArt.KindCount; k++)
+            {
+                _bodies[bodies.Style * BlockArt.KindCount + k] = bodies.Atlases[k].Upload();
+            }
+        }
+    }
+
+    /// <summary>This renderer's own painted sprites, baked and ready to upload; with a painted skin also that skin's bar bodies.</summary>
+    public sealed record Painted(BakedPixels Round, BakedPixels ColourPanel, BakedPixels Track, BakedPixels Slot, BakedPixels[] Faces, BlockArt.PaintedStyle? Bodies);
+
+    /// <summary>Paints on worker threads; needs no window.</summary>
+    public static Painted Paint(BlockArt.PaintedStyle? skin)
+    {
+        var faces = new BakedPixels[BlockArt.ExpressionCount];
+        var bodies = new BakedPixels[BlockArt.KindCount];
+        BakedPixels? round = null, colourPanel = null, track = null, slot = null;
+        Parallel.For(0, faces.Length + 4 + (skin is null ? 0 : bodies.Length), i =>
+        {
+            switch (i)
+            {
+                case 0: round = PaintRound().Bake(); break;
+                case 1: colourPanel = PaintColourPanel().Bake(mipmaps: false); break;
+                case 2: track = PaintTrack().Bake(); break;
+                case 3: slot = PaintSlot().Bake(mipmaps: false); break;
+                default:
+                    if (i - 4 < faces.Length)
+                    {
+                        faces[i - 4] = BlockFaces.PaintFeatures(i - 4).Bake();
+                    }
+                    else
+                    {
+                        var kind = i - 4 - faces.Length;
+                        bodies[kind] = PaintBody(skin!.Style, kind, skin.PlainFronts[kind]).Bake();
+                    }
+
+                    break;
+            }
+        });
+        return new Painted(round!, colourPanel!, track!, slot!, faces, skin is null ? null : new BlockArt.PaintedStyle(skin.Style, bodies, skin.PlainFronts));
     }
 
     /// <summary>A white rounded rectangle (radius <see cref="RoundRadius"/>), tinted to any colour.</summary>
@@ -195,7 +238,7 @@ internal sealed class UiSprites : IDisposable
         var plains = new Color[BlockArt.KindCount][];
         for (var k = 0; k < BlockArt.KindCount; k++)
         {
-            plains[k] = ReadPlainFront(style, k);
+            plains[k] = _blocks.PlainFront(style, k);
         }
 
         var canvases = new ArtCanvas[BlockArt.KindCount];
@@ -214,32 +257,6 @@ internal sealed class UiSprites : IDisposable
         _logo ??= PaintLogo();
         var t = _logo.Value.Texture;
         return (t, new Rectangle(0, 0, t.Width, -t.Height));
-    }
-
-    private Color[] ReadPlainFront(int style, int kind)
-    {
-        // The atlas's plain cell is the block's front without features or mark.
-        var region = _blocks.GetFaceTexture(style, kind, BlockArt.Idle);
-        var cell = BlockFaces.Cell;
-        var (col, row) = BlockFaces.PlainCell;
-        var image = Raylib.LoadImageFromTexture(region.Texture);
-        var pixels = new Color[cell * cell];
-        unsafe
-        {
-            var colours = Raylib.LoadImageColors(image);
-            for (var y = 0; y < cell; y++)
-            {
-                for (var x = 0; x < cell; x++)
-                {
-                    pixels[y * cell + x] = colours[(row * cell + y) * image.Width + col * cell + x];
-                }
-            }
-
-            Raylib.UnloadImageColors(colours);
-        }
-
-        Raylib.UnloadImage(image);
-        return pixels;
     }
 
     private static ArtCanvas PaintBody(int style, int kind, Color[] plain)
@@ -306,8 +323,6 @@ internal sealed class UiSprites : IDisposable
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Trilinear);
         return target;
     }
-
-    private static ArtCanvas Paint(Func<ArtCanvas> painter) => painter();
 
     private static ArtCanvas PaintRound()
     {
