@@ -85,7 +85,7 @@ public sealed class GameRenderer : IDisposable
         var height = _engine.Screen.Height;
         foreach (var m in _scene.Meshes)
         {
-            if (!string.Equals(m.Material, "block", StringComparison.Ordinal))
+            if (!WorldRenderer.IsBlock(m))
             {
                 continue;
             }

@@ -74,7 +74,7 @@ public static class UiGallery
             block.Transform.Position = new Vector3(-3.75f + kind * 1.5f, -1.2f, 0);
             block.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(kind * MathF.PI / 2f + 0.5f, -0.35f, 0);
             var mesh = block.AddComponent<MeshRenderer>();
-            mesh.Material = "block";
+            mesh.Material = ArtKeys.BlockMaterial;
             mesh.Shape = MeshShape.RoundedCube;
             mesh.Style = kind % BlockArt.StyleCount;
             mesh.Variant = kind;

@@ -33,10 +33,10 @@ internal enum SpriteKind
     /// <summary>"logo": three block characters.</summary>
     Logo,
 
-    /// <summary>"block_{style}_{kind}": the body of a block character.</summary>
+    /// <summary><see cref="ArtKeys.BlockBodySprite"/>: the body of a block character.</summary>
     BlockBody,
 
-    /// <summary>"face_{expression}": the features of a block character.</summary>
+    /// <summary><see cref="ArtKeys.FaceSprite"/>: the features of a block character.</summary>
     Face,
 }
 
@@ -57,6 +57,26 @@ internal sealed class UiSprites : IDisposable
     public const float PanelRadius = 31f;
 
     private const int BodySize = 256;
+
+    /// <summary>The game's body sprite keys, made by the same shared function the bar-view templates use.</summary>
+    private static readonly Dictionary<string, (int Style, int Kind)> BodyKeys = BuildBodyKeys();
+
+    private static readonly Dictionary<string, int> FaceKeys = Enumerable.Range(0, BlockArt.ExpressionCount)
+        .ToDictionary(ArtKeys.FaceSprite, e => e, StringComparer.Ordinal);
+
+    private static Dictionary<string, (int Style, int Kind)> BuildBodyKeys()
+    {
+        var keys = new Dictionary<string, (int, int)>(StringComparer.Ordinal);
+        for (var style = 0; style < BlockArt.StyleCount; style++)
+        {
+            for (var kind = 0; kind < BlockArt.KindCount; kind++)
+            {
+                keys[ArtKeys.BlockBodySprite(style, kind)] = (style, kind);
+            }
+        }
+
+        return keys;
+    }
 
     private readonly IconPainter _icons;
     private readonly BlockArt _blocks;
@@ -192,32 +212,13 @@ internal sealed class UiSprites : IDisposable
             return new SpriteRef(SpriteKind.Panel, name, Coloured: name.StartsWith("button-", StringComparison.Ordinal));
         }
 
-        if (key.StartsWith("block_", StringComparison.Ordinal))
+        if (BodyKeys.TryGetValue(key, out var body))
         {
-            var parts = key.Split('_');
-            if (parts.Length == 3 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var style)
-                && int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var kind))
-            {
-                if (style >= BlockArt.StyleCount || kind >= BlockArt.KindCount)
-                {
-                    Report($"[Renderer] Sprite \"{key}\" names no block skin or kind; drawing the default skin");
-                    style = style >= BlockArt.StyleCount ? BlockStyle.DefaultId : style;
-                    kind = kind >= BlockArt.KindCount ? 0 : kind;
-                }
-
-                return new SpriteRef(SpriteKind.BlockBody, key, style, kind, Coloured: true);
-            }
+            return new SpriteRef(SpriteKind.BlockBody, key, body.Style, body.Kind, Coloured: true);
         }
 
-        if (key.StartsWith("face_", StringComparison.Ordinal)
-            && int.TryParse(key.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var expression))
+        if (FaceKeys.TryGetValue(key, out var expression))
         {
-            if (expression >= BlockArt.ExpressionCount)
-            {
-                Report($"[Renderer] Sprite \"{key}\" names no face; drawing the neutral one");
-                expression = 0;
-            }
-
             return new SpriteRef(SpriteKind.Face, key, expression, Coloured: true);
         }
 
