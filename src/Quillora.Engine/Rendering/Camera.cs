@@ -61,20 +61,47 @@ public sealed class Camera : Component
     public Ray ScreenPointToRay(Vector2 screenPoint)
     {
         var (nx, ny) = ToNdc(screenPoint);
-        var rot = Transform.Rotation;
-        var forward = Vector3.Transform(Vector3.UnitZ, rot);
-        var up = Vector3.Transform(Vector3.UnitY, rot);
-        var right = Vector3.Transform(Vector3.UnitX, rot);
-        var pos = Transform.Position;
+        RefreshView();
+        var forward = _forward;
+        var aspect = Aspect;
         if (Orthographic)
         {
-            var origin = pos + right * (nx * OrthographicSize * Aspect) + up * (ny * OrthographicSize) + forward * NearClipPlane;
+            var origin = _position + _right * (nx * OrthographicSize * aspect) + _up * (ny * OrthographicSize) + forward * NearClipPlane;
             return new Ray(origin, forward);
         }
 
-        var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
-        var dir = Vector3.Normalize(forward + right * (nx * tan * Aspect) + up * (ny * tan));
-        return new Ray(pos + dir * (NearClipPlane / Vector3.Dot(dir, forward)), dir);
+        var tan = _tanHalfFov;
+        var dir = Vector3.Normalize(forward + _right * (nx * tan * aspect) + _up * (ny * tan));
+        return new Ray(_position + dir * (NearClipPlane / Vector3.Dot(dir, forward)), dir);
+    }
+
+    // The view's position, axes and the tangent of half the field of view, kept until the camera moves or its field of view changes.
+    private Vector3 _position;
+    private Vector3 _forward;
+    private Vector3 _up;
+    private Vector3 _right;
+    private float _tanHalfFov;
+    private float _tanFov = float.NaN;
+    private int _viewVersion = -1;
+
+    private void RefreshView()
+    {
+        var t = Transform;
+        if (_viewVersion != t.Version)
+        {
+            var rot = t.Rotation;
+            _forward = Vector3.Transform(Vector3.UnitZ, rot);
+            _up = Vector3.Transform(Vector3.UnitY, rot);
+            _right = Vector3.Transform(Vector3.UnitX, rot);
+            _position = t.Position;
+            _viewVersion = t.Version;
+        }
+
+        if (_tanFov != FieldOfView)
+        {
+            _tanHalfFov = MathF.Tan(FieldOfView * MathF.PI / 360f);
+            _tanFov = FieldOfView;
+        }
     }
 
     /// <summary>Projects a world point to screen pixels; z is the distance along the view direction.</summary>
