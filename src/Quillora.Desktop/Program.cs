@@ -26,6 +26,15 @@ if (args.Length >= 1 && args[0] == "--bare-cube-loop")
     return 0;
 }
 
+if (args.Length >= 1 && args[0] == "--bare-cubes")
+{
+    // The memory yardstick: a bare window of the game's size and MSAA drawing plain cubes.
+    int cubes = args.Length >= 2 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 105;
+    int frames = args.Length >= 3 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) ? f : 300;
+    BareCubeLoop.PlainCubesWindow(cubes, frames);
+    return 0;
+}
+
 if (args.Length >= 2 && args[0] == "--bench" && args[1] == "start")
 {
     int rounds = args.Length >= 3 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int r) && r > 0 ? r : 5;

@@ -52,6 +52,13 @@ public sealed class BlockArt : IDisposable
     private BlockArt(Action<string> log)
     {
         _log = log;
+
+        // A group for every kind and face of one skin, made now, so no frame allocates one later.
+        for (int g = 0; g < KindCount * ExpressionCount; g++)
+        {
+            _groups.Add(new Group());
+        }
+
         _shader = new BlockShader();
         if (!_shader.IsValid)
         {

@@ -266,7 +266,7 @@ internal sealed class SceneLists
         {
             _sweep = 0;
             _staleEffects.Clear();
-            foreach (var fx in _playCounts.Keys)
+            foreach (var (fx, _) in _playCounts)
             {
                 if (fx.IsDestroyed || fx.GameObject.IsDestroyed)
                 {
