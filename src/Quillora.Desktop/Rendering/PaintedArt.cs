@@ -1,3 +1,4 @@
+using System.Runtime;
 using Quillora.Desktop.Art;
 
 namespace Quillora.Desktop.Rendering;
@@ -25,6 +26,11 @@ internal sealed record PaintedArt(IconPainter.Painted Icons, BlockArt.PaintedSty
                 blocks = BlockArt.Paint(blockStyle);
                 sprites = UiSprites.Paint(blocks);
             });
+
+        // Painting leaves tens of megabytes of large canvases behind; give them back now, while the window
+        // is still opening, rather than let them sit in the process beside the window's own memory.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return new PaintedArt(icons!, blocks!, particles!, sprites!);
     });
 }

@@ -46,7 +46,10 @@ internal sealed class TextRenderer : IDisposable
         _codepoints = Codepoints();
     }
 
-    /// <summary>Every character the game's texts use: printable ASCII, Latin-1 letters and a few signs (’ “ ” • … – — × ♥ ★).</summary>
+    /// <summary>
+    /// Every character the game's texts use: printable ASCII and a few signs (’ “ ” • … – — × ♥ ★ ✓ → ← € and the
+    /// accented letters of the game's words). Each size's atlas holds them all, so the list is kept short.
+    /// </summary>
     private static int[] Codepoints()
     {
         var list = new List<int>();
@@ -55,12 +58,8 @@ internal sealed class TextRenderer : IDisposable
             list.Add(c);
         }
 
-        for (var c = 160; c <= 255; c++)
-        {
-            list.Add(c);
-        }
-
-        list.AddRange([0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2013, 0x2014, 0x00D7, 0x2665, 0x2605, 0x2713, 0x2192, 0x2190, 0x20AC]);
+        list.AddRange([0x00A0, 0x00B7, 0x00D7, 0x00E9, 0x00E8, 0x00EA, 0x00E0, 0x00E7, 0x00F6, 0x00FC, 0x00E4]);
+        list.AddRange([0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2013, 0x2014, 0x2665, 0x2605, 0x2713, 0x2192, 0x2190, 0x20AC]);
         return list.Distinct().ToArray();
     }
 
@@ -127,11 +126,29 @@ internal sealed class TextRenderer : IDisposable
             else
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                FreeGlyphImages(font);
             }
         }
 
         _fonts[key] = font;
         return font;
+    }
+
+    /// <summary>
+    /// Drawing reads only the atlas, the glyph rectangles and the metrics; the per-glyph images Raylib keeps
+    /// beside them are given back (unloading the font later skips the emptied ones).
+    /// </summary>
+    private static unsafe void FreeGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            ref var image = ref font.Glyphs[i].Image;
+            if (image.Data is not null)
+            {
+                Raylib.UnloadImage(image);
+                image.Data = null;
+            }
+        }
     }
 
     /// <summary>

@@ -85,7 +85,7 @@ internal sealed class UiSprites : IDisposable
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Texture2D?[] _bodies = new Texture2D?[BlockArt.StyleCount * BlockArt.KindCount];
     private readonly Texture2D[] _faces = new Texture2D[BlockArt.ExpressionCount];
-    private RenderTexture2D? _logo;
+    private Texture2D? _logo;
     private bool _disposed;
 
     public UiSprites(IconPainter icons, BlockArt blocks, Action<string> log, Painted? painted = null)
@@ -256,7 +256,7 @@ internal sealed class UiSprites : IDisposable
     public (Texture2D Texture, Rectangle Source) Logo()
     {
         _logo ??= PaintLogo();
-        var t = _logo.Value.Texture;
+        var t = _logo.Value;
         return (t, new Rectangle(0, 0, t.Width, -t.Height));
     }
 
@@ -301,7 +301,8 @@ internal sealed class UiSprites : IDisposable
         return s with { W = 1f };
     }
 
-    private RenderTexture2D PaintLogo()
+    /// <summary>Draws the logo into a render texture, then keeps only a plain copy of its colours (its depth buffer and frame buffer are let go).</summary>
+    private Texture2D PaintLogo()
     {
         const int size = 512;
         var target = Raylib.LoadRenderTexture(size, size);
@@ -318,11 +319,13 @@ internal sealed class UiSprites : IDisposable
         _blocks.EndBlocks();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        var texture = target.Texture;
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref texture);
-        target.Texture = texture;
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Trilinear);
-        return target;
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
     }
 
     private static ArtCanvas PaintRound()
@@ -417,7 +420,7 @@ internal sealed class UiSprites : IDisposable
 
         if (_logo is { } logo)
         {
-            Raylib.UnloadRenderTexture(logo);
+            Raylib.UnloadTexture(logo);
         }
     }
 }

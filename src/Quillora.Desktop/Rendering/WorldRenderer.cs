@@ -23,7 +23,8 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly BlockArt _blocks;
     private readonly ParticleArt _particles;
-    private readonly LitShapes _shapes = new();
+    // Made on the first shape that is not a block (the game's scenes draw none): its shader costs memory under software GL.
+    private LitShapes? _shapes;
     private readonly Burst _burst = new(512);
     private readonly Dictionary<TrailRenderer, TrailSlot> _trails = new(ReferenceEqualityComparer.Instance);
     private readonly List<TrailRenderer> _trailScratch = [];
@@ -73,7 +74,7 @@ internal sealed class WorldRenderer : IDisposable
             var m = meshes[i];
             if (!IsBlock(m))
             {
-                _shapes.Draw(m.Shape, CoordinateConversion.MeshMatrix(m.Transform, m.Size), Colours.From(m.Color));
+                (_shapes ??= new LitShapes()).Draw(m.Shape, CoordinateConversion.MeshMatrix(m.Transform, m.Size), Colours.From(m.Color));
             }
         }
 
@@ -193,7 +194,7 @@ internal sealed class WorldRenderer : IDisposable
     internal static Color Tint(int variant, Vector4 colour) =>
         variant >= 0 && variant < Palette.KindCount ? Palette.Kind(variant) : Colours.From(colour);
 
-    public void Dispose() => _shapes.Dispose();
+    public void Dispose() => _shapes?.Dispose();
 
     private sealed class TrailSlot(Trail trail)
     {
