@@ -109,6 +109,7 @@ public sealed class IconPainter : IDisposable
     [
         "panel", "panel-dark", "slot", "pill",
         "button-green", "button-blue", "button-yellow", "button-red", "button-purple", "button-grey",
+        "button-orange", "ribbon",
     ];
 
     /// <summary>Paints everything. Call after the window is open. <paramref name="log"/> receives warnings.</summary>
@@ -485,6 +486,25 @@ public sealed class IconPainter : IDisposable
                     break;
                 }
 
+            case "ribbon":
+                {
+                    // A title ribbon in greys, so the image colour paints it: folded tails with a notch at
+                    // both ends, behind a band with a lip and a shine. Drawn with its corners at a third of
+                    // its height it keeps these proportions at any width.
+                    var tails = Shape.Polygon(V(1, 40), V(30, 40), V(30, 90), V(1, 90), V(12, 65))
+                        | Shape.Polygon(V(95, 40), V(66, 40), V(66, 90), V(95, 90), V(84, 65));
+                    var band = Shape.RoundBox(V(48, 44), V(30, 30), 10);
+                    c.Fill((band | tails).Move(V(0, 3)).Grow(Line), Palette.WithAlpha(Palette.Ink, 0.3f), 3);
+                    c.Fill(tails.Grow(Line - 1), Palette.Ink);
+                    c.Fill(tails, new Color(160, 160, 160, 255));
+                    c.Fill(Shape.Polygon(V(18, 74), V(30, 74), V(30, 88)) | Shape.Polygon(V(78, 74), V(66, 74), V(66, 88)), new Color(96, 96, 96, 255));
+                    c.Fill(band.Grow(Line - 1), Palette.Ink);
+                    c.Fill(band, new Color(178, 178, 178, 255));
+                    c.Fill(Shape.RoundBox(V(48, 40), V(27, 25), 8), new Color(228, 228, 228, 255));
+                    c.Fill(Shape.RoundBox(V(48, 22), V(22, 3), 3), Palette.White);
+                    break;
+                }
+
             case "pill":
                 {
                     var box = Shape.RoundBox(V(48, 48), V(43, 36), 36);
@@ -503,6 +523,7 @@ public sealed class IconPainter : IDisposable
                         "button-red" => (Palette.Red, Palette.RedDark, Palette.RedLight),
                         "button-purple" => (Palette.Purple, Palette.PurpleDark, Palette.PurpleLight),
                         "button-grey" => (Palette.Grey, Palette.GreyDark, Palette.GreyLight),
+                        "button-orange" => (Palette.Orange, Palette.OrangeDark, Palette.Mix(Palette.Orange, Palette.White, 0.5f)),
                         _ => throw new ArgumentOutOfRangeException(nameof(key), key, "No panel has this key."),
                     };
                     var outer = Shape.RoundBox(V(48, 48), V(43, 42), 26);

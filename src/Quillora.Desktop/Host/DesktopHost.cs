@@ -20,10 +20,12 @@ namespace Quillora.Desktop.Host;
 public sealed class DesktopHost
 {
     private readonly HostOptions _options;
+    private readonly GameStorage _storage;
 
-    public DesktopHost(HostOptions options)
+    public DesktopHost(HostOptions options, GameStorage storage)
     {
         _options = options;
+        _storage = storage;
     }
 
     /// <summary>Drawn over the game every frame, in this order; add them before <see cref="Run"/>.</summary>
@@ -52,9 +54,8 @@ public sealed class DesktopHost
             }
         }
 
-        var dataDir = PrepareDataDir();
-        using var fileLog = new FileLogSink(Path.Combine(dataDir, "quillora.log"));
-        var log = new TeeLogSink(fileLog, new ConsoleLogSink());
+        var dataDir = _storage.DataDir;
+        var log = _storage.Log;
 
         // Work that needs no window starts first and runs while the window opens.
         var painting = PaintedArt.Start(BlockStyle.DefaultId);
@@ -64,7 +65,7 @@ public sealed class DesktopHost
             log.Write(LogLevel.Warning, "No sound device could be opened; the game runs silent.");
         }
 
-        var sounds = new SoundBank(Path.Combine(dataDir, "sound-cache"));
+        var sounds = new SoundBank(dataDir is null ? null : Path.Combine(dataDir, "sound-cache"));
         if (audio is not null)
         {
             // Only a real device plays the clips: synthesise or read them now, off the window's thread.
@@ -85,7 +86,7 @@ public sealed class DesktopHost
                 return RenderBench.Run(session.Engine, session.Renderer, _options.BenchMode, _options.ScreenshotPath, Console.Out);
             }
 
-            GameStartup.Start(session.Engine, _options.Level);
+            GameStartup.Start(session.Engine, _options.Level, _storage);
             RunLoop(session, FrameInput.Choose(script, _options.Automated));
             return 0;
         }
@@ -95,33 +96,16 @@ public sealed class DesktopHost
         }
     }
 
-    private sealed record Session(GameEngine Engine, GameRenderer Renderer, RaylibAudioDevice? Audio, SoundBank Sounds);
+    private sealed record Session(GameEngine Engine, GameRenderer Renderer, RaylibAudioDevice? Audio, SoundBank Sounds, Ads.DesktopAds? Ads);
 
-    private string PrepareDataDir()
-    {
-        var dataDir = _options.ResolveDataDir();
-        if (_options.BenchMode is not null && string.IsNullOrEmpty(_options.DataDir))
-        {
-            // A benchmark plays a fresh player in a folder of its own and never touches the real save.
-            dataDir = Path.Combine(Path.GetTempPath(), "Quillora3D-bench");
-            if (Directory.Exists(dataDir))
-            {
-                Directory.Delete(dataDir, recursive: true);
-            }
-        }
-
-        Directory.CreateDirectory(dataDir);
-        return dataDir;
-    }
-
-    private Session SetUpEngine(string dataDir, ILogSink log, RaylibAudioDevice? audio, SoundBank sounds, Task<PaintedArt> painting)
+    private Session SetUpEngine(string? dataDir, ILogSink log, RaylibAudioDevice? audio, SoundBank sounds, Task<PaintedArt> painting)
     {
         var engine = new GameEngine(new EngineOptions
         {
             LogSink = log,
             DateClock = new SystemDateClock(),
             Random = new SeededRandom((ulong)Environment.TickCount64 | 1UL),
-            Preferences = new JsonFilePreferenceStore(Path.Combine(dataDir, "prefs.json"), (l, m) => log.Write(l, m), DateStamp()),
+            Preferences = _storage.Preferences,
             AudioDevice = (IAudioDevice?)audio ?? new SilentAudioDevice(),
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
@@ -133,7 +117,9 @@ public sealed class DesktopHost
         {
             ShowProjectionMarkers = Environment.GetEnvironmentVariable("QUILLORA_PROJECTION_MARKERS") == "1",
         };
-        return new Session(engine, renderer, audio, sounds);
+        // Benchmarks measure the game alone, without the ad service.
+        var ads = _options.BenchMode is null ? Ads.DesktopAds.Install(engine, dataDir, contentDir, _options.Automated) : null;
+        return new Session(engine, renderer, audio, sounds, ads);
     }
 
     private void RunLoop(Session session, FrameInput input)
@@ -153,7 +139,8 @@ public sealed class DesktopHost
 
             // Input: window state, overlays, pointer and back press, all before the engine steps.
             input.Read(frame);
-            var withheld = false;
+            // A full-screen ad takes the pointer; so does an overlay that says so.
+            var withheld = session.Ads?.CoversScreen == true;
             foreach (var overlay in Overlays)
             {
                 overlay.Update(realSeconds);
@@ -180,6 +167,8 @@ public sealed class DesktopHost
                     break;
             }
 
+            session.Ads?.Update(input.ScriptedPointer);
+
             var wanted = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
             if (wanted != targetFps)
             {
@@ -190,6 +179,7 @@ public sealed class DesktopHost
             var last = _options.Frames > 0 && frame >= _options.Frames;
             Raylib.BeginDrawing();
             session.Renderer.Draw();
+            session.Ads?.Draw();
             foreach (var overlay in Overlays)
             {
                 overlay.Draw();
@@ -223,6 +213,7 @@ public sealed class DesktopHost
             engine.Step(0f);
         }
 
+        session.Ads?.Dispose();
         session.Renderer.Dispose();
         session.Audio?.Dispose();
         GameWindow.Close();
@@ -261,7 +252,6 @@ public sealed class DesktopHost
         return GameContent.FindContentDirectory(Environment.CurrentDirectory) ?? beside;
     }
 
-    private static string DateStamp() => DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
 }
 
 /// <summary>The computer's local clock.</summary>

@@ -24,6 +24,9 @@ internal abstract class FrameInput
     /// <summary>Esc this frame (the back press; it never quits the game).</summary>
     public bool BackPressed { get; protected set; }
 
+    /// <summary>The pointer a script drives, or null when the pointer is the mouse.</summary>
+    public virtual ScriptedPointer? ScriptedPointer => null;
+
     /// <summary>Reads frame <paramref name="frame"/> (counted from 1).</summary>
     public abstract void Read(int frame);
 
@@ -47,6 +50,8 @@ internal abstract class FrameInput
     private sealed class Scripted(InputScript script) : FrameInput
     {
         private readonly ScriptedPointer _pointer = new();
+
+        public override ScriptedPointer? ScriptedPointer => _pointer;
 
         public override void Read(int frame)
         {

@@ -16,21 +16,10 @@ internal static class GameWindow
     public const string Title = "Quillora 3D";
     public const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
 
-    private const string NoWindowMessage =
-        "Could not open the game window: no display was found. Without one, run the game under xvfb-run (see the README).";
-
-    /// <summary>Opens the window, or logs why it cannot and returns false.</summary>
+    /// <summary>Opens the window, or logs why it cannot and returns false. The display was checked before (<see cref="GameStartup.DisplayProblem"/>).</summary>
     public static bool Open(int width, int height, ILogSink log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            // Raylib would crash trying to open a window without a display.
-            log.Write(LogLevel.Error, NoWindowMessage);
-            return false;
-        }
 
         // Opened hidden at the smallest size: the monitor can only be asked once the window library runs,
         // and a window bigger than the screen fails inside the window system.
@@ -38,7 +27,7 @@ internal static class GameWindow
         Raylib.InitWindow(MinimumWidth, MinimumHeight, Title);
         if (!Raylib.IsWindowReady())
         {
-            log.Write(LogLevel.Error, NoWindowMessage);
+            log.Write(LogLevel.Error, GameStartup.NoWindowMessage);
             return false;
         }
 

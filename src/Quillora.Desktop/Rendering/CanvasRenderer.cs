@@ -32,6 +32,8 @@ internal sealed class CanvasRenderer
 
     private float _scale;
     private Vector2 _offset;
+    private float _pressScale = 1f;
+    private Vector2 _pressCentre;
     private int _screenHeight;
     private float _time;
 
@@ -110,12 +112,33 @@ internal sealed class CanvasRenderer
 
         for (var i = 0; i < node.ChildCount; i++)
         {
-            DrawNode(node.GetChild(i), alpha);
+            DrawPressable(node.GetChild(i), alpha);
         }
     }
 
-    private Rectangle ToWindow(Engine.UI.Rect r) =>
-        new(r.X * _scale + _offset.X, _screenHeight - (r.Y + r.Height) * _scale - _offset.Y, r.Width * _scale, r.Height * _scale);
+    /// <summary>A held button draws a little smaller about its centre, its images a little darker, its children with it.</summary>
+    private void DrawPressable(Transform node, float alpha)
+    {
+        if (_pressScale != 1f || node.GameObject.GetComponent<Button>() is not { IsPressed: true } || node.GameObject.GetComponent<UIElement>() is not { } face)
+        {
+            DrawNode(node, alpha);
+            return;
+        }
+
+        var r = ToWindow(face.DrawRect);
+        _pressCentre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        _pressScale = 0.94f;
+        DrawNode(node, alpha);
+        _pressScale = 1f;
+    }
+
+    private Rectangle ToWindow(Engine.UI.Rect r) => Pressed(
+        new Rectangle(r.X * _scale + _offset.X, _screenHeight - (r.Y + r.Height) * _scale - _offset.Y, r.Width * _scale, r.Height * _scale));
+
+    private Rectangle Pressed(Rectangle r) => _pressScale == 1f ? r
+        : new(_pressCentre.X + (r.X - _pressCentre.X) * _pressScale, _pressCentre.Y + (r.Y - _pressCentre.Y) * _pressScale, r.Width * _pressScale, r.Height * _pressScale);
+
+    private Color Pressed(Color c) => _pressScale == 1f ? c : new Color((byte)(c.R * 0.8f), (byte)(c.G * 0.8f), (byte)(c.B * 0.8f), c.A);
 
     private void DrawElement(UIElement el, float alpha)
     {
@@ -294,6 +317,7 @@ internal sealed class CanvasRenderer
 
     private void DrawTextureFilled(Image image, Texture2D texture, Rectangle source, Rectangle dest, Color tint)
     {
+        tint = Pressed(tint);
         if (image.Type == ImageType.Filled)
         {
             var f = image.FillAmount;
@@ -325,6 +349,7 @@ internal sealed class CanvasRenderer
 
     private void DrawSliced(Image image, NinePatch patch, int border, float paintedRadius, Rectangle r, float radius, Color tint)
     {
+        tint = Pressed(tint);
         r = FilledRect(image, r);
         if (r.Width < 1f || r.Height < 1f)
         {
@@ -340,6 +365,7 @@ internal sealed class CanvasRenderer
     /// <summary>A rounded rectangle with soft edges at any radius (a plain rectangle below half a pixel).</summary>
     private void DrawRound(Rectangle r, float radius, Color colour)
     {
+        colour = Pressed(colour);
         if (r.Width < 0.5f || r.Height < 0.5f || colour.A == 0)
         {
             return;

@@ -3,6 +3,7 @@ using Quillora.Desktop.Art;
 using Quillora.Engine;
 using Quillora.Engine.Rendering;
 using Quillora.Engine.UI;
+using Quillora.UI;
 using Raylib_cs;
 using Canvas = Quillora.Engine.UI.Canvas;
 using Image = Quillora.Engine.UI.Image;
@@ -13,7 +14,9 @@ namespace Quillora.Desktop.Rendering;
 /// <c>Quillora --ui-gallery FILE [W H]</c>: one canvas holding every kind of UI element the renderer
 /// draws (sprites, 9-slice panels and buttons, fills, labels with inline coins, wrapping and outlines,
 /// dashed outlines, bar characters, a played burst) plus a few blocks under an orthographic camera,
-/// saved as a PNG. A quick look at the renderer without playing the game.
+/// saved as a PNG. Then the game's UI kit on the menu's sky, saved beside it: a sample window built
+/// from the kit with one button held down (FILE-kit.png), and the notice window (FILE-notice.png).
+/// A quick look at the renderer without playing the game.
 /// </summary>
 public static class UiGallery
 {
@@ -25,7 +28,7 @@ public static class UiGallery
         var engine = new GameEngine(new EngineOptions { ScreenWidth = width, ScreenHeight = height });
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var renderer = new GameRenderer(engine, content);
-        Build(engine);
+        var gallery = Build(engine);
         var saved = false;
         const int frames = 40;
         for (var frame = 0; frame < frames; frame++)
@@ -55,12 +58,103 @@ public static class UiGallery
             Raylib.EndDrawing();
         }
 
+        gallery.SetActive(false);
+        saved &= RunKitPage(engine, renderer, pngPath);
         renderer.Dispose();
         Raylib.CloseWindow();
         return saved;
     }
 
-    private static void Build(GameEngine engine)
+    /// <summary>The kit page: frames run until each sight is ready, then it is saved.</summary>
+    private static bool RunKitPage(GameEngine engine, GameRenderer renderer, string pngPath)
+    {
+        var frame = KitPage(engine);
+        var stem = Path.Combine(Path.GetDirectoryName(pngPath) ?? string.Empty, Path.GetFileNameWithoutExtension(pngPath));
+        var saved = true;
+
+        frame.OpenWindow(nameof(KitSampleWindow));
+        Frames(engine, renderer, 24);
+        var buy = frame.GetScreen<KitSampleWindow>(nameof(KitSampleWindow))!.Held!;
+        var face = buy.GetComponent<UIElement>()!;
+        engine.Input.SetPointer(face.Canvas!.CanvasToScreen(face.DrawRect.Center), held: true);
+        Frames(engine, renderer, 3);
+        saved &= Frames(engine, renderer, 1, stem + "-kit.png");
+
+        engine.Input.SetPointer(Vector2.Zero, held: false);
+        frame.CloseCurrentWindow();
+        frame.OpenWindow(ScreenIds.UINoticeWindow, new UINoticeWindowProperties { message = NameConstants.AdsShowErrorMessage });
+        Frames(engine, renderer, 30);
+        saved &= Frames(engine, renderer, 1, stem + "-notice.png");
+        return saved;
+    }
+
+    private static bool Frames(GameEngine engine, GameRenderer renderer, int count, string? screenshot = null)
+    {
+        var saved = true;
+        for (var i = 0; i < count; i++)
+        {
+            engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            engine.Step(1f / 60f);
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            if (screenshot is not null && i == count - 1)
+            {
+                saved = renderer.SaveScreenshot(screenshot);
+            }
+
+            Raylib.EndDrawing();
+        }
+
+        return saved;
+    }
+
+    /// <summary>The menu's sky with the kit's counters and level number, and a screen frame with the sample and notice windows.</summary>
+    private static UIFrame KitPage(GameEngine engine)
+    {
+        var root = new GameObject(engine, "KitPage") { Layer = UIKit.UILayer };
+        root.AddComponent<Canvas>().SortOrder = 1;
+        var sky = UIKit.Add<Image>(root, "Sky");
+        sky.Stretch();
+        sky.Sprite = SpriteNames.Panel;
+        sky.CornerRadius = 0f;
+        sky.Color = new Vector4(0.55f, 0.78f, 0.95f, 1f);
+        UIKit.CounterPill(root, "Coins", SpriteNames.Coin, new Vector2(0.27f, 0.93f)).Text = "1250";
+        UIKit.CounterPill(root, "Hearts", SpriteNames.Heart, new Vector2(0.73f, 0.93f)).Text = "5";
+        UIKit.StyledLabel(root, "Level", "Level 12", UITextStyle.Number, new Vector2(900, 160), new Vector2(0, 540));
+
+        return UIFrame.Create(engine, new UISettings
+        {
+            ScreenTemplates = [UINoticeWindow.Template(), KitSampleWindow.Template()],
+            SortOrder = 10,
+        });
+    }
+
+    /// <summary>A window made of every kit part: a booster offer with an icon, texts, a price and the four button colours.</summary>
+    private sealed class KitSampleWindow : UIWindow
+    {
+        /// <summary>The button the gallery holds down.</summary>
+        public Button? Held { get; init; }
+
+        public static Prefab Template() => UIKit.ScreenTemplate(nameof(KitSampleWindow), root =>
+        {
+            var shell = UIKit.WindowShell(root, "Hammer", new Vector2(900, 1180), UIColours.Orange);
+            var content = shell.Content.GameObject;
+            UIKit.Icon(content, SpriteNames.Hammer, new Vector2(240, 240), new Vector2(0, 330));
+            UIKit.StyledLabel(content, "Quantity", "x3", UITextStyle.Number, new Vector2(200, 110), new Vector2(150, 240));
+            UIKit.StyledLabel(content, "Name", "Smash a block", UITextStyle.Bold, new Vector2(780, 80), new Vector2(0, 170));
+            UIKit.StyledLabel(content, "Desc", "Taps one block away,\nwherever it sits.", UITextStyle.Body, new Vector2(780, 150), new Vector2(0, 75));
+            UIKit.Price(content, "Price", 1200, new Vector2(400, 90), new Vector2(0, -25));
+            var buy = UIKit.ActionButton(content, "Buy", "Buy", UIButtonColour.Green, new Vector2(560, 150), new Vector2(0, -150), SpriteNames.Coin);
+            UIKit.ActionButton(content, "Watch", "Free", UIButtonColour.Blue, new Vector2(380, 130), new Vector2(-200, -300), SpriteNames.Play);
+            UIKit.ActionButton(content, "Shop", "Shop", UIButtonColour.Orange, new Vector2(380, 130), new Vector2(200, -300), SpriteNames.Shop);
+            UIKit.ActionButton(content, "GiveUp", "Give up", UIButtonColour.Red, new Vector2(380, 120), new Vector2(0, -430));
+            root.AddComponent(new KitSampleWindow { Held = buy.Button, CloseButton = shell.Close });
+        });
+
+        protected override void Start() => CloseButton?.AddListener(Close);
+    }
+
+    private static GameObject Build(GameEngine engine)
     {
         var cameraObject = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(0, 0, -20);
@@ -236,6 +330,7 @@ public static class UiGallery
         faded.Type = ImageType.Sliced;
         faded.Color = new Vector4(0.9f, 0.3f, 0.5f, 1f);
         faded.Alpha = 0.5f;
+        return root;
     }
 
     private static T Add<T>(GameObject parent, string name)

@@ -6,6 +6,9 @@ namespace Quillora.Engine.Input;
 /// The pointer as the game sees it in a frame: button 0 pressed this frame, held, released this frame,
 /// its screen position (pixels, origin bottom left) and the drag axes. The host writes raw samples at any
 /// time; the input phase latches them, so every component sees the same values during a frame.
+/// A back press (Esc on the desktop, a phone's back button) is latched the same way; the screen frame
+/// answers it in the input phase (see <see cref="UI.UISystem.IsPointerTaken"/> for what world input
+/// should skip while the UI holds the pointer).
 /// </summary>
 public sealed class InputState
 {
@@ -19,6 +22,7 @@ public sealed class InputState
     private bool _rawReleasedFirst;
     private Vector2 _lastLatchedPosition;
     private bool _hasPosition;
+    private bool _rawBack;
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -32,6 +36,13 @@ public sealed class InputState
     public float AxisX { get; private set; }
 
     public float AxisY { get; private set; }
+
+    /// <summary>
+    /// True in the one frame after the host reported a back press; several presses between two frames count
+    /// as one. In the input phase the screen frame closes its topmost window through that window's close
+    /// button; nothing in the engine quits on it.
+    /// </summary>
+    public bool BackPressed { get; private set; }
 
     /// <summary>True when this frame's release ended an earlier press and its press began a new one (release came first).</summary>
     internal bool ReleasedBeforePressed { get; private set; }
@@ -53,6 +64,9 @@ public sealed class InputState
         _rawHeld = held;
         _rawPosition = screenPosition;
     }
+
+    /// <summary>Reports a back press for the next frame (the host calls it at any time).</summary>
+    public void PressBack() => _rawBack = true;
 
     /// <summary>Named axes, as the game asks for them.</summary>
     public float GetAxis(string name) => name switch
@@ -89,5 +103,7 @@ public sealed class InputState
         _rawPressed = false;
         _rawReleased = false;
         _rawReleasedFirst = false;
+        BackPressed = _rawBack;
+        _rawBack = false;
     }
 }

@@ -347,8 +347,9 @@ public sealed class DashedOutline : UIElement
 }
 
 /// <summary>
-/// The UI of all canvases: the pointer ray cast (every element under a screen point, topmost first)
-/// and the routing of presses and clicks to buttons in the input phase.
+/// The UI of all canvases: the pointer ray cast (every element under a screen point, topmost first),
+/// the routing of presses and clicks to buttons and of the back press to the screen frames, both in the
+/// input phase, and the one question world input asks: <see cref="IsPointerTaken"/>.
 /// </summary>
 public sealed class UISystem
 {
@@ -356,6 +357,7 @@ public sealed class UISystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<UIElement> _hits = [];
     private readonly List<Canvas> _shownCanvases = [];
+    private readonly List<UIFrame> _frames = [];
     private Button? _pressed;
 
     internal UISystem(GameEngine engine)
@@ -368,6 +370,36 @@ public sealed class UISystem
     internal void AddCanvas(Canvas c) => _canvases.Add(c);
 
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+
+    internal void AddFrame(UIFrame f) => _frames.Add(f);
+
+    internal void RemoveFrame(UIFrame f) => _frames.Remove(f);
+
+    /// <summary>True while a shown screen frame draws a window (opening, open or closing).</summary>
+    public bool IsModalShown
+    {
+        get
+        {
+            foreach (var f in _frames)
+            {
+                if (f.IsAlive && f.GameObject.ActiveInHierarchy && f.BlocksPointer)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Whether the UI holds the pointer now: a window is shown (wherever the pointer is, the window's
+    /// letterbox bars included) or the pointer is over a UI element that takes the pointer ray. Readers of
+    /// world input (the board's taps and drags) take no press while this is true; a release still ends
+    /// what an earlier press began. It looks at this frame's latched pointer and the UI as it is when asked,
+    /// so a window opened by a click in the input phase already takes the pointer in that frame's Update.
+    /// </summary>
+    public bool IsPointerTaken => IsModalShown || IsPointerOverUI(_engine.Input.PointerPosition);
 
     /// <summary>Canvases from bottom to top (draw order).</summary>
     public IEnumerable<Canvas> CanvasesInDrawOrder() =>
@@ -427,12 +459,20 @@ public sealed class UISystem
         }
     }
 
-    /// <summary>Input phase: a press on the topmost element picks its button; releasing over the same button clicks it.</summary>
+    /// <summary>
+    /// Input phase: a press on the topmost element picks its button; releasing over the same button clicks
+    /// it. While held, the button shows pressed only as long as it is the topmost button under the pointer.
+    /// </summary>
     internal void RoutePointer()
     {
         var input = _engine.Input;
         if (!input.ButtonDown && !input.ButtonUp)
         {
+            if (_pressed is not null)
+            {
+                _pressed.IsPressed = _pressed.IsAlive && TopButton(input.PointerPosition) == _pressed;
+            }
+
             return;
         }
 
@@ -454,6 +494,28 @@ public sealed class UISystem
             RouteRelease(input.PointerPosition);
         }
     }
+
+    /// <summary>Input phase, after the pointer: a back press goes to the topmost shown frame that has a window open.</summary>
+    internal void RouteBack()
+    {
+        if (!_engine.Input.BackPressed)
+        {
+            return;
+        }
+
+        UIFrame? top = null;
+        foreach (var f in _frames)
+        {
+            if (f.IsAlive && f.GameObject.ActiveInHierarchy && f.CurrentWindow is not null && (top is null || IsAbove(f.Canvas, top.Canvas)))
+            {
+                top = f;
+            }
+        }
+
+        top?.HandleBack();
+    }
+
+    private static bool IsAbove(Canvas a, Canvas b) => a.SortOrder != b.SortOrder ? a.SortOrder > b.SortOrder : a.CreationId > b.CreationId;
 
     private void RoutePress(Vector2 screenPoint)
     {

@@ -8,24 +8,31 @@ namespace Quillora.MainGame;
 /// The hammer is passed on to the bar ("DoBoosterHammer"), extra time to the game controller
 /// ("AddBonusTime" 30); the undo takes the newest move back, on the board and, for a block that reached
 /// the bar, in the bar ("RemoveBlockInStack").
-/// The undo is exact: it is refused (nothing happens, nothing is spent or given back) while a block is
-/// still moving, an exited block's arrival is not yet placed or turned back by the bar, or a flight's
-/// record has not reached the list; the booster buttons ask <see cref="CanUndo"/> before they spend one.
-/// The board numbers its exits in the order of their "GetBlock" events, as the bar does
-/// (<see cref="IBarArrivals"/>), so the special undo ("UseBoosterUndoSpecial", sent by the bar 0.5 s
-/// after it turned an arrival back) puts back exactly the block that was turned back, removes only that
-/// block's exit record and never gives a booster. After a cleared triple ("RemoveBlockUndoQueue") and
-/// after the hammer, the records of the blocks that are gone for good leave the list.
+/// The undo is exact: it is refused (nothing happens, nothing is spent or given back) while a block of
+/// the level holder is still moving, or while the arrival ledger has an arrival that the bar has not
+/// placed yet, one it turned back that is not on the board again, or a flight whose record has not
+/// reached the list. The special undo ("UseBoosterUndoSpecial", sent by the bar 0.5 s after it turned
+/// an arrival back) takes the arrival turned back first from the ledger and puts back exactly its block,
+/// removes only that block's exit record and never gives a booster. After a cleared triple
+/// ("RemoveBlockUndoQueue") and after the hammer, the records of the blocks that are gone for good leave
+/// the list. Once the level is won (or was never built) booster requests are refused; a lost level still
+/// takes them, since the lose window's revive asks for a free hammer.
 /// </summary>
 public sealed class BoosterController : Behaviour
 {
     /// <summary>Seconds the extra-time booster adds.</summary>
     public const float BonusSeconds = 30f;
 
+    /// <summary>The scene's arrival ledger (set by the scene builder).</summary>
+    public ArrivalLedger? arrivals;
+
+    /// <summary>How the level stands (set by the scene builder).</summary>
+    public LevelOutcome? outcome;
+
+    /// <summary>The level holder, whose blocks must be at rest before an undo (set by the scene builder).</summary>
+    public Transform? levelHolder;
+
     private List<Move>? _moves;
-    private readonly BarArrivalWatch _watch = new();
-    private IBarArrivals? _bar;
-    private bool _started;
 
     /// <summary>The undo list, oldest record first (empty before the first frame).</summary>
     public IReadOnlyList<Move> Moves => _moves ?? (IReadOnlyList<Move>)[];
@@ -33,62 +40,37 @@ public sealed class BoosterController : Behaviour
     /// <summary>
     /// Whether an undo would be carried out now: no block is moving, the bar has placed or turned back
     /// every exited block (and each turned-back one is back on the board), and every flight's record is in
-    /// the list. Without a bar in the scene only the blocks and their records count.
+    /// the list. Asked every frame by buttons; makes no garbage.
     /// </summary>
-    public bool CanUndo => !AnyBlockActionRunning() && !AnyArrivalUnsettled();
+    public bool CanUndo => !AnyBlockActionRunning() && arrivals is not { AnyUnsettled: true };
+
+    /// <summary>
+    /// Whether a booster button may spend a booster of <paramref name="type"/> now: the level is being
+    /// played (no outcome, not paused) and, for the undo, <see cref="CanUndo"/>. Runs in the frame's update.
+    /// </summary>
+    public bool CanUse(BoosterType type) =>
+        outcome is not ({ HasOutcome: true } or { IsPaused: true }) && (type != BoosterType.Undo || CanUndo);
 
     protected override void Start()
     {
-        // The scene's one bar; both sides hear every "GetBlock" of the level from the first frame on.
-        _bar = Engine.FindObjectsOfType<IBarArrivals>(includeInactive: true).FirstOrDefault();
-        _started = true;
         var bus = Engine.Events;
         bus.Listen(EventName.UseBooster, this, OnUseBooster);
         bus.Listen(EventName.UseBoosterUndoSpecial, this, OnUseBoosterUndoSpecial);
         bus.Listen(EventName.AddBlockMove, this, OnAddBlockMove);
         bus.Listen(EventName.RemoveBlockUndoQueue, this, OnRemoveBlockUndoQueue);
         bus.Listen(EventName.RemoveBlockFromLevel, this, OnRemoveBlockFromLevel);
-        bus.Listen(EventName.GetBlock, this, OnGetBlock);
         _moves = [];
-    }
-
-    /// <summary>A block finished its flight out and is about to send its "GetBlock".</summary>
-    internal void NoteArrival(BlockController block)
-    {
-        if (_started)
-        {
-            _watch.OnLeaving(block);
-        }
-    }
-
-    private void OnGetBlock() => _watch.OnHeard();
-
-    private bool AnyArrivalUnsettled()
-    {
-        if (_bar is Component { IsAlive: false })
-        {
-            Log.Warning("[BoosterController] The stack bar is gone; arrivals are no longer waited for.");
-            _bar = null;
-        }
-
-        if (_bar is not null
-            && (_bar.ArrivalsHeard != _watch.Heard || _bar.ArrivalsDecided != _bar.ArrivalsHeard || _bar.TurnedBackWaiting > 0))
-        {
-            return true;
-        }
-
-        if (_watch.AnyRecordOutstanding)
-        {
-            return true;
-        }
-
-        _watch.ForgetSettled();
-        return false;
     }
 
     private void OnUseBooster()
     {
         var value = Engine.Events.GetInt(EventName.UseBooster);
+        if (outcome is { Phase: LevelPhase.Won or LevelPhase.BuildFailed })
+        {
+            Log.Info("[BoosterController] Booster " + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " refused: the level is over.");
+            return;
+        }
+
         switch ((BoosterType)value)
         {
             case BoosterType.Hammer:
@@ -155,27 +137,20 @@ public sealed class BoosterController : Behaviour
     /// <summary>The bar turned an arrival back: that very block returns to where it flew from, and only its exit record leaves the list.</summary>
     private void UndoTurnedBack()
     {
-        if (_bar is null)
-        {
-            Log.Warning("[BoosterController] A special undo came, but the scene has no stack bar; nothing was put back.");
-            return;
-        }
-
-        if (!_bar.TryTakeTurnedBack(out var ordinal))
+        if (arrivals is null || !arrivals.TryTakeTurnedBack(out var arrival))
         {
             Log.Warning("[BoosterController] A special undo came, but the bar has turned no block back; nothing was put back.");
             return;
         }
 
-        if (!_watch.TryTake(ordinal, out var block, out var record) || block is not { IsAlive: true })
+        if (arrival.Block is not { IsAlive: true } block)
         {
-            Log.Warning("[BoosterController] The bar turned back arrival " + ordinal.ToString(System.Globalization.CultureInfo.InvariantCulture)
-                + ", but no block of the board left with it; nothing was put back.");
+            Log.Warning("[BoosterController] The bar turned back a block that no block of the board sent; nothing was put back.");
             return;
         }
 
         var origin = block.ExitOrigin;
-        if (record is not null)
+        if (arrival.Record is { } record)
         {
             origin = record.originPosition;
             _moves?.Remove(record);
@@ -199,7 +174,7 @@ public sealed class BoosterController : Behaviour
             return;
         }
 
-        if (move.onStack && !_watch.OnRecord(move))
+        if (move.onStack && arrivals is not null && !arrivals.OnRecordDelivered(move))
         {
             Log.Info("[BoosterController] A flight's record came after its block was turned back; it was not kept.");
             return;
@@ -263,11 +238,15 @@ public sealed class BoosterController : Behaviour
 
     private bool AnyBlockActionRunning()
     {
-        // Walks the live components directly, so buttons may ask every frame without making garbage.
-        var all = Engine.AllComponents;
-        for (var i = 0; i < all.Count; i++)
+        if (levelHolder is null || levelHolder.GameObject.IsDestroyed)
         {
-            if (all[i] is BlockController { IsDestroyed: false, IsActionRunning: true })
+            return false;
+        }
+
+        var children = levelHolder.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].GameObject.GetComponent<BlockController>() is { IsAlive: true, IsActionRunning: true })
             {
                 return true;
             }

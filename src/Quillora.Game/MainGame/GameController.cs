@@ -13,9 +13,11 @@ namespace Quillora.MainGame;
 /// loading screen and starts a countdown in whole seconds. It loses the level when the countdown reaches
 /// zero and wins it when no block is left in the cluster; it pauses, stops and revives the countdown on
 /// request, takes blocks off the board for the hammer and opens the tutorials of chosen levels.
-/// A level ends once: after a loss only a revive brings a win back within reach, and a won level can
-/// no longer be lost. A level that cannot be built is reported to the player, and the game goes back to
-/// the menu.
+/// How the level stands lives in <see cref="Outcome"/>, which the controller owns and moves with the
+/// scene's events; the scene builder hands the same object to the bar, the boosters, the selector and
+/// the input. A revive runs the win test again, so a free hammer that cleared the board while the level
+/// was lost wins it once play is back. A level that cannot be built is reported to the player, and the
+/// game goes back to the menu.
 /// </summary>
 public sealed class GameController : Behaviour
 {
@@ -40,46 +42,23 @@ public sealed class GameController : Behaviour
     /// <summary>Parent of every block object of the level.</summary>
     public Transform? levelHolder;
 
+    /// <summary>The scene's arrival ledger, handed to every block the controller builds (set by the scene builder).</summary>
+    public ArrivalLedger? arrivals;
+
     private float _gameDuration;
     private float _time;
-    private bool _isInitialized;
-    private bool _isPause;
-    private bool _isGameOver;
 
-    // How the level stands beyond the countdown flags.
-    private bool _stoppedByWillFinish;
-    private bool _isLost;
-    private bool _isWon;
-    private bool _started;
-    private bool _buildFailed;
+    /// <summary>How the level stands; the one copy of the scene.</summary>
+    public LevelOutcome Outcome { get; } = new();
 
     /// <summary>Seconds left on the countdown.</summary>
     public float GameDuration => _gameDuration;
 
     /// <summary>True once the level is built and the countdown has started.</summary>
-    public bool IsCountdownStarted => _isInitialized;
+    public bool IsCountdownStarted => Outcome.IsCountdownStarted;
 
-    public bool IsPaused => _isPause;
-
-    public bool IsGameOver => _isGameOver;
-
-    /// <summary>The level has been lost (time up or full bar) and not revived.</summary>
-    public bool IsLost => _isLost;
-
-    /// <summary>The level has been won.</summary>
-    public bool IsWon => _isWon;
-
-    /// <summary>The level could not be built; the game is on its way back to the menu.</summary>
-    public bool BuildFailed => _buildFailed;
-
-    protected override void OnEnable()
+    protected override void Awake()
     {
-        if (_started)
-        {
-            return;
-        }
-
-        _started = true;
         if (LoadingManager.Instance is { LoadingActive: false } loading)
         {
             loading.Active(true);
@@ -91,14 +70,13 @@ public sealed class GameController : Behaviour
     private IEnumerator InitGame()
     {
         var bus = Engine.Events;
+
+        // The outcome hears its keys first, so the handlers below see the phase already moved.
+        Outcome.Follow(bus, this);
         bus.Listen(EventName.CheckWinGame, this, OnCheckForEndGame);
-        bus.Listen(EventName.PauseGame, this, OnPauseGame);
-        bus.Listen(EventName.Revive, this, OnRevive);
+        bus.Listen(EventName.Revive, this, OnCheckForEndGame);
         bus.Listen(EventName.AddBonusTime, this, OnAddBonusTime);
         bus.Listen(EventName.RemoveBlockFromLevel, this, OnRemoveBlockFromLevel);
-        bus.Listen(EventName.FinishGame, this, OnFinishGame);
-        bus.Listen(EventName.WillFinishGame, this, OnWillFinishGame);
-        bus.Listen(EventName.RemoveBlockInStack, this, OnRoomMadeInBar);
 
         if (!TryLoadLevel())
         {
@@ -112,7 +90,7 @@ public sealed class GameController : Behaviour
         _gameDuration = gameParams!.Duration;
         bus.Emit(EventName.UpdateGameDurationUI, _gameDuration);
         _time = 1f;
-        _isInitialized = true;
+        Outcome.StartCountdown();
         LoadTutorial();
     }
 
@@ -184,7 +162,7 @@ public sealed class GameController : Behaviour
             block.Transform.LocalEulerAngles = Utilities.GetRotationByDirection(data.direction);
             var controller = block.GetComponent<BlockController>()
                 ?? throw new InvalidOperationException("The block template of kind " + data.type + " has no block controller.");
-            controller.Init(data, trail);
+            controller.Init(data, trail, arrivals);
             built++;
         }
 
@@ -200,8 +178,7 @@ public sealed class GameController : Behaviour
     /// <summary>Tells the player the level could not be built and goes back to the menu.</summary>
     private void FailLevel()
     {
-        _buildFailed = true;
-        _isGameOver = true;
+        Outcome.FailBuild();
         var loading = LoadingManager.Instance;
         if (loading is null)
         {
@@ -214,7 +191,7 @@ public sealed class GameController : Behaviour
 
     protected override void Update()
     {
-        if (!_isInitialized || _isGameOver || _isPause || _isWon)
+        if (!Outcome.CountdownRuns)
         {
             return;
         }
@@ -235,9 +212,7 @@ public sealed class GameController : Behaviour
 
     private void TimeUp()
     {
-        _isGameOver = true;
-        _isLost = true;
-        _stoppedByWillFinish = false;
+        Outcome.Lose(GameResult.GameOverTimeUp);
         AudioClipManager.Instance?.PlaySound(SoundName.Lose);
         var level = GameDataManager.Instance?.UserData.CurrentLevel ?? gameParams?.Level ?? 0;
         FirebaseManager.Instance?.LogLevelLose(level);
@@ -247,10 +222,10 @@ public sealed class GameController : Behaviour
 
     private void OnCheckForEndGame() => CheckForEndGame();
 
-    /// <summary>The win test: the level is won when no block of the cluster is active.</summary>
+    /// <summary>The win test: the level is won when no block of the cluster is active. Runs on "CheckWinGame", after a revive and after each hammer removal.</summary>
     private void CheckForEndGame()
     {
-        if (_isWon || _isLost || _buildFailed || gameParams is null || levelHolder is null)
+        if (!Outcome.CanWin || gameParams is null || levelHolder is null)
         {
             return;
         }
@@ -269,8 +244,7 @@ public sealed class GameController : Behaviour
             }
         }
 
-        _isWon = true;
-        _stoppedByWillFinish = false;
+        Outcome.Win();
         AudioClipManager.Instance?.PlaySound(SoundName.Win);
         FirebaseManager.Instance?.LogLevelWin(userData.CurrentLevel);
         userData.LevelUp();
@@ -278,68 +252,10 @@ public sealed class GameController : Behaviour
         Engine.Events.Emit(EventName.PauseGame, true);
     }
 
-    private void OnPauseGame() => _isPause = Engine.Events.GetBool(EventName.PauseGame);
-
-    private void OnRevive()
-    {
-        // A won level stays won.
-        if (_isWon)
-        {
-            return;
-        }
-
-        _isPause = false;
-        _isGameOver = false;
-        _isLost = false;
-        _stoppedByWillFinish = false;
-    }
-
     private void OnAddBonusTime()
     {
         _gameDuration += Engine.Events.GetFloat(EventName.AddBonusTime);
         Engine.Events.Emit(EventName.UpdateGameDurationUI, _gameDuration);
-    }
-
-    private void OnFinishGame()
-    {
-        var result = Engine.Events.GetInt(EventName.FinishGame);
-        _stoppedByWillFinish = false;
-        _isGameOver = true;
-        if (result == (int)GameResult.GameWin)
-        {
-            _isWon = true;
-        }
-        else if (!_isWon)
-        {
-            _isLost = true;
-        }
-    }
-
-    /// <summary>The bar will be full after the coming placement: the countdown stops.</summary>
-    private void OnWillFinishGame()
-    {
-        if (_isGameOver)
-        {
-            return;
-        }
-
-        _isGameOver = true;
-        _stoppedByWillFinish = true;
-    }
-
-    /// <summary>
-    /// An undo or the hammer took a block out of the bar. If only the announcement of a full bar had
-    /// stopped the countdown, the loss it announced cannot come now: the countdown runs again.
-    /// </summary>
-    private void OnRoomMadeInBar()
-    {
-        if (!_stoppedByWillFinish || _isLost || _isWon)
-        {
-            return;
-        }
-
-        _stoppedByWillFinish = false;
-        _isGameOver = false;
     }
 
     /// <summary>The hammer's part on the board: hides blocks of a kind, then runs the win test.</summary>
@@ -359,12 +275,6 @@ public sealed class GameController : Behaviour
             else if (data.count > 0)
             {
                 RemoveBlocks((BlockType)data.type, data.count);
-            }
-
-            // The bar had entries to give only when it asked for fewer than three board blocks.
-            if (data.type != (int)BlockType.Empty)
-            {
-                OnRoomMadeInBar();
             }
         }
 

@@ -19,8 +19,8 @@ public sealed class InputHandler : Behaviour
     /// <summary>Layer of the UI elements that shield the board.</summary>
     public int UILayer = 5;
 
-    /// <summary>The level's controller: taps count only once its countdown has started.</summary>
-    public GameController? gameController;
+    /// <summary>How the level stands (set by the scene builder): presses count only once the countdown has started.</summary>
+    public LevelOutcome? outcome;
 
     private float _clickTime;
     private bool _clicked;
@@ -79,7 +79,7 @@ public sealed class InputHandler : Behaviour
             return false;
         }
 
-        return gameController is null || (gameController.IsAlive && gameController.IsCountdownStarted);
+        return outcome is null || outcome.IsCountdownStarted;
     }
 
     private bool IsPointerOverUIElement(Vector2 screenPoint)

@@ -13,16 +13,17 @@ public static class LevelStart
     /// </summary>
     public static bool StartLevel(GameEngine engine, int level)
     {
-        var assets = GameBootstrap.Assets;
+        var assets = GameBootstrap.AssetsOf(engine);
         _ = GameDataManager.Instance;
         _ = LoadingManager.Instance;
         _ = AudioClipManager.Instance;
         _ = FirebaseManager.Instance;
         var lines = LevelLoader.SplitLines(assets.Content.LevelText);
         var lineNumber = LevelLoader.ChooseLine(level, engine.Random);
-        if (lineNumber < 1 || lineNumber > lines.Length || !LevelLoader.HasReadableHeader(lines[lineNumber - 1]))
+        if (LevelLoader.WhyLevelCannotStart(lines, assets.Content.LevelFileFound, level, lineNumber) is { } why)
         {
-            Log.Error("Level " + level + " has no usable line in the level text.");
+            Log.Error("Level " + level + " cannot start: " + why + ".");
+            engine.Events.Emit(EventName.OpenNotice, LevelLoader.LevelUnavailableMessage + why + ".");
             return false;
         }
 

@@ -3,62 +3,68 @@ using Quillora.MainGame;
 
 namespace Quillora.Game.Tests.Bar;
 
-/// <summary>What the bar tells the board about its arrivals: counted when heard, decided when placed, turned back or dropped.</summary>
+/// <summary>What the bar writes into the scene's arrival ledger: each arrival placed, turned back or dropped.</summary>
 public class BarArrivalsTests
 {
-    private static (int Heard, int Decided, int TurnedBack) Counts(IBarArrivals bar) => (bar.ArrivalsHeard, bar.ArrivalsDecided, bar.TurnedBackWaiting);
-
-    private static List<int> TakeAll(IBarArrivals bar)
+    private static List<Arrival> TakeAll(BarRig rig)
     {
-        var taken = new List<int>();
-        while (bar.TryTakeTurnedBack(out var ordinal))
+        var taken = new List<Arrival>();
+        while (rig.Arrivals.TryTakeTurnedBack(out var arrival))
         {
-            taken.Add(ordinal);
+            taken.Add(arrival);
         }
 
         return taken;
     }
 
     [Fact]
-    public void AnArrivalIsDecidedWhenPlacedOrTurnedBackAndTurnedBackOrdinalsAreTakenOldestFirst()
+    public void AnArrivalIsMarkedWhenPlacedOrTurnedBackAndTurnedBackOnesAreTakenOldestFirst()
     {
         var rig = new BarRig();
-        IBarArrivals bar = rig.Panel;
-        rig.ArriveSettled("ABCD");
-        Assert.Equal((4, 4, 0), Counts(bar));
+        var placed = "ABCD".Select(c =>
+        {
+            var a = rig.Send(BarRig.Kind(c));
+            rig.Settle();
+            return a;
+        }).ToList();
+        Assert.All(placed, a => Assert.Equal(ArrivalState.Placed, a.State));
+        Assert.False(rig.Arrivals.AnyUnsettled);
 
-        rig.Arrive(BlockType.E);
-        rig.Arrive(BlockType.F);
-        Assert.Equal((6, 5, 0), Counts(bar));
+        var e = rig.Send(BlockType.E);
+        var f = rig.Send(BlockType.F);
+        Assert.Equal((ArrivalState.Placed, ArrivalState.Waiting), (e.State, f.State));
+        Assert.True(rig.Arrivals.AnyUnsettled);
 
         // E's show ends on a full bar: the loss, then F is turned back, and so is every later arrival.
         rig.Settle();
-        Assert.Equal((6, 6, 1), Counts(bar));
-        rig.Arrive(BlockType.A);
-        rig.Bus.Emit(EventName.GetBlock, 9);
-        Assert.Equal((8, 8, 2), Counts(bar));
+        Assert.Equal(ArrivalState.TurnedBack, f.State);
+        var g = rig.Send(BlockType.A);
+        var unknown = rig.Send((BlockType)9);
+        Assert.Equal((ArrivalState.TurnedBack, ArrivalState.Dropped), (g.State, unknown.State));
+        Assert.Equal(2, rig.Arrivals.TurnedBackWaiting);
 
-        Assert.Equal([6, 7], TakeAll(bar));
-        Assert.Equal((8, 8, 0), Counts(bar));
+        Assert.Equal([f, g], TakeAll(rig));
+        Assert.All([f, g], a => Assert.Equal(ArrivalState.Returned, a.State));
+        Assert.False(rig.Arrivals.AnyUnsettled);
         Assert.Equal("A,B,C,D,E", string.Join(",", rig.Panel.Blocks.Select(b => b.type)));
     }
 
     [Fact]
-    public void ArrivalsTheHiddenBarMissesOrStopsWaitingForAreDecidedAndNeverPlaced()
+    public void ArrivalsTheHiddenBarMissesOrStopsWaitingForAreDroppedAndNeverPlaced()
     {
         var rig = new BarRig();
-        IBarArrivals bar = rig.Panel;
-        rig.Arrive(BlockType.A);
-        rig.Arrive(BlockType.B);
+        var a = rig.Send(BlockType.A);
+        var b = rig.Send(BlockType.B);
 
         rig.Panel.GameObject.SetActive(false);
-        rig.Arrive(BlockType.C);
+        var c = rig.Send(BlockType.C);
         rig.Host.Step();
-        Assert.Equal((3, 3, 0), Counts(bar));
+        Assert.Equal([ArrivalState.Placed, ArrivalState.Dropped, ArrivalState.Dropped], new[] { a, b, c }.Select(x => x.State));
+        Assert.False(rig.Arrivals.AnyUnsettled);
 
         rig.Panel.GameObject.SetActive(true);
         rig.Settle();
-        Assert.Equal([BlockType.A], rig.Panel.Blocks.Select(b => b.type));
+        Assert.Equal([BlockType.A], rig.Panel.Blocks.Select(x => x.type));
         Assert.Equal(2, rig.Host.Log.Messages(LogLevel.Warning).Count(m => m.Contains("not placed", StringComparison.Ordinal)));
         Assert.Empty(rig.Sent);
     }

@@ -2,13 +2,15 @@ using System.Globalization;
 using System.Numerics;
 using Quillora.Engine;
 using Quillora.Engine.Testing;
+using Quillora.MainGame;
 using Quillora.UI;
 
 namespace Quillora.Game.Tests.Bar;
 
 /// <summary>
 /// The game screen built alone in a headless engine, driven by bus events the way the board would
-/// drive it, with a recorder of what the bar sends.
+/// drive it, with a recorder of what the bar sends. The level is being played: its outcome follows the
+/// bus as the game controller's does.
 /// </summary>
 internal sealed class BarRig
 {
@@ -23,8 +25,10 @@ internal sealed class BarRig
     public BarRig(int maxLength = 5, IRandom? random = null)
     {
         Host = new HeadlessHost(random: random);
-        GameBootstrap.Install(Host.Engine, new GameContent(string.Empty));
-        Screen = GameScreenBuilder.Build(GameBootstrap.Assets);
+        var assets = GameBootstrap.Install(Host.Engine, new GameContent(string.Empty));
+        Outcome.Follow(Host.Engine.Events, _recorder);
+        Outcome.StartCountdown();
+        Screen = GameScreenBuilder.Build(Host.Engine, assets, Outcome, Arrivals);
         Panel = Screen.GetComponentInChildren<UIMainGamePanel>()!;
         while (Panel.places.Count < maxLength)
         {
@@ -46,6 +50,10 @@ internal sealed class BarRig
 
     public UIMainGamePanel Panel { get; }
 
+    public LevelOutcome Outcome { get; } = new();
+
+    public ArrivalLedger Arrivals { get; } = new();
+
     public List<Sent> Sent { get; } = [];
 
     public Engine.Events.EventBus Bus => Host.Engine.Events;
@@ -53,6 +61,15 @@ internal sealed class BarRig
     public double Now => Host.Engine.Time.TimeAsDouble;
 
     public void Arrive(BlockType kind) => Bus.Emit(EventName.GetBlock, (int)kind);
+
+    /// <summary>An arrival sent the way a block of the board sends it: an entry opened in the ledger just before its "GetBlock".</summary>
+    public Arrival Send(BlockType kind)
+    {
+        var arrival = Arrivals.Open(null, null);
+        Arrive(kind);
+        Arrivals.Close(arrival);
+        return arrival;
+    }
 
     /// <summary>Each kind of the text arrives after the previous one has fully settled.</summary>
     public void ArriveSettled(string kinds)

@@ -16,9 +16,9 @@ public class GameScreenTests
     public void TheScreenShowsTheLevelAndItsFullTimeFromTheFirstFrame()
     {
         var host = new Engine.Testing.HeadlessHost();
-        GameBootstrap.Install(host.Engine, new GameContent(string.Empty));
-        GameBootstrap.Assets.GameParams.SetData(7, "3|3|3|2|120");
-        var screen = GameScreenBuilder.Build(GameBootstrap.Assets);
+        var assets = GameBootstrap.Install(host.Engine, new GameContent(string.Empty));
+        assets.GameParams.SetData(7, "3|3|3|2|120");
+        var screen = GameScreenBuilder.Build(host.Engine, assets, new Quillora.MainGame.LevelOutcome(), new Quillora.MainGame.ArrivalLedger());
         host.Step();
         Assert.Equal("Level 7", LabelNamed(screen, "Level").Text);
         Assert.Equal("02:00", LabelNamed(screen, "TimeText").Text);
@@ -32,6 +32,8 @@ public class GameScreenTests
     [InlineData(-1f, "00:00")]
     [InlineData(30f, "00:30")]
     [InlineData(125.2f, "02:05")]
+    [InlineData(3599f, "59:59")]
+    [InlineData(6000f, "100:00")]
     public void TheCountdownShowsWholeSecondsLeft(float secondsLeft, string shown)
     {
         var rig = new BarRig();
@@ -64,6 +66,35 @@ public class GameScreenTests
         Assert.Equal("30:00", LabelNamed(rig.Screen, "HeartCdText").Text);
         rig.Host.RunSeconds(1.0);
         Assert.Equal("29:59", LabelNamed(rig.Screen, "HeartCdText").Text);
+    }
+
+    [Fact]
+    public void ASteadyDisplayMakesNoGarbageAndACountdownValueShownBeforeIsNotRebuilt()
+    {
+        var rig = new BarRig();
+        var display = rig.Screen.GetComponentInChildren<UIMainGameDisplay>()!;
+        var data = GameDataManager.Instance!.UserData;
+        for (var i = 0; i < 10; i++)
+        {
+            data.UseHeart();
+        }
+
+        rig.TimeLeft(30f);
+        rig.TimeLeft(29f);
+        rig.Host.Step();
+        var heartCd = LabelNamed(rig.Screen, "HeartCdText").Text;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            display.UpdateResourceUI();
+            display.ShowSecondsLeft(i % 2 == 0 ? 30.4f : 29.9f);
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal("00:29", LabelNamed(rig.Screen, "TimeText").Text);
+        Assert.Equal(heartCd, LabelNamed(rig.Screen, "HeartCdText").Text);
+        Assert.Equal(Utilities.FormatSeconds(data.GetHeartCdTime()), heartCd);
     }
 
     [Theory]

@@ -112,7 +112,7 @@ public class BarArrivalUndoTests
         rig.Host.StepUntil(() => rig.Bus.Count(EventName.GetBlock) == 5, MaxFrames, "first arrival");
         second.OnSelect(null);
         rig.Host.StepUntil(() => rig.Bus.Count(EventName.FinishGame) == 1, MaxFrames, "the first arrival fills the bar");
-        rig.Host.StepUntil(() => Bar(rig).TurnedBackWaiting == 1, MaxFrames, "second arrival turned back");
+        rig.Host.StepUntil(() => rig.Arrivals.TurnedBackWaiting == 1, MaxFrames, "second arrival turned back");
         Assert.False(rig.Booster.CanUndo);
 
         // While the special undo is on its way the newest record becomes another block's slide.
@@ -143,7 +143,7 @@ public class BarArrivalUndoTests
     {
         var rig = new GameRig(Row("ABC", duration: 1));
         rig.StartCountdown();
-        rig.Host.StepUntil(() => rig.Controller.IsLost, MaxFrames, "time up");
+        rig.Host.StepUntil(() => rig.Outcome.IsLost, MaxFrames, "time up");
         var early = rig.Blocks[0];
         var late = rig.Blocks[1];
         var earlyOrigin = early.Transform.LocalPosition;
@@ -201,8 +201,11 @@ public class BarArrivalUndoTests
     public void Without_a_bar_undo_waits_only_for_the_blocks_and_a_special_undo_puts_nothing_back()
     {
         var rig = new BoardRig();
-        var block = rig.Add("Solo", System.Numerics.Vector3.Zero, BlockDirection.Up);
+        var arrivals = new ArrivalLedger();
+        var block = rig.Add("Solo", System.Numerics.Vector3.Zero, BlockDirection.Up, arrivals: arrivals);
         var booster = new Engine.GameObject(rig.Host.Engine, "Boosters").AddComponent<BoosterController>();
+        booster.arrivals = arrivals;
+        booster.levelHolder = rig.Holder;
         rig.Host.Step();
 
         block.OnSelect(null);

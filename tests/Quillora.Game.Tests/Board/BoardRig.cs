@@ -74,7 +74,7 @@ internal sealed class BoardRig
     public double Now => Host.Engine.Time.UnscaledTimeAsDouble;
 
     /// <summary>A block of the game's templates at a holder position, turned to its facing and set up as the game controller does.</summary>
-    public BlockController Add(string name, Vector3 local, BlockDirection facing, BlockType kind = BlockType.A)
+    public BlockController Add(string name, Vector3 local, BlockDirection facing, BlockType kind = BlockType.A, ArrivalLedger? arrivals = null)
     {
         var go = Host.Engine.Instantiate(BlockTemplates.Block(kind, 3), Holder);
         go.Name = name;
@@ -83,7 +83,7 @@ internal sealed class BoardRig
         go.Transform.LocalPosition = local;
         go.Transform.LocalEulerAngles = Utilities.GetRotationByDirection(facing);
         var block = go.GetComponent<BlockController>()!;
-        block.Init(new BlockData { type = kind, direction = facing }, trail);
+        block.Init(new BlockData { type = kind, direction = facing }, trail, arrivals);
         return block;
     }
 
@@ -144,6 +144,10 @@ internal sealed class GameRig
     public BusRecorder Bus { get; }
 
     public GameController Controller { get; }
+
+    public LevelOutcome Outcome => Controller.Outcome;
+
+    public ArrivalLedger Arrivals => Booster.arrivals!;
 
     public BoosterController Booster { get; }
 

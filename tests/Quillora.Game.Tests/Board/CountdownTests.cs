@@ -36,7 +36,7 @@ public class CountdownTests
         Assert.Equal((int)GameResult.GameOverTimeUp, finish.Datum);
         Assert.Equal(start + shown[^1].At, finish.Time);
         Assert.Equal(true, rig.Bus.Of(EventName.PauseGame).Last().Datum);
-        Assert.True(rig.Controller.IsLost);
+        Assert.True(rig.Outcome.IsLost);
         Assert.Contains(rig.Host.Audio.Plays, p => p.Clip == nameof(SoundName.Lose));
     }
 
@@ -74,7 +74,7 @@ public class CountdownTests
 
         Assert.Equal([(0.0, 40f)], Shown(rig, added));
         Assert.Equal(40f, rig.Controller.GameDuration);
-        Assert.True(rig.Controller.IsPaused);
+        Assert.True(rig.Outcome.IsPaused);
         Assert.Equal([10f, 40f], Shown(rig, start).Select(s => s.Value));
     }
 
@@ -84,7 +84,7 @@ public class CountdownTests
         var rig = new GameRig(OneBlock(1));
         rig.StartCountdown();
         rig.Host.RunSeconds(1.5);
-        Assert.True(rig.Controller.IsLost);
+        Assert.True(rig.Outcome.IsLost);
 
         var revived = rig.Now;
         rig.Events.Emit(EventName.AddBonusTime, 30f);
@@ -92,6 +92,6 @@ public class CountdownTests
         rig.Host.RunSeconds(2.1);
 
         Assert.Equal([30f, 29f, 28f], Shown(rig, revived).Select(s => s.Value));
-        Assert.False(rig.Controller.IsLost);
+        Assert.False(rig.Outcome.IsLost);
     }
 }

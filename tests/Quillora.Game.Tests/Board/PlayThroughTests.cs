@@ -26,7 +26,7 @@ public class PlayThroughTests
         rig.Host.StepUntil(() => rig.Bus.Count(EventName.FinishGame) > 0, 400, "FinishGame");
         Assert.Equal([(int)GameResult.GameWin], rig.Bus.Of(EventName.FinishGame).Select(h => h.Datum));
         Assert.Equal(2, rig.UserData.CurrentLevel);
-        Assert.True(rig.Controller.IsWon);
+        Assert.True(rig.Outcome.IsWon);
         Assert.Empty(rig.Host.Errors);
     }
 }

@@ -16,12 +16,6 @@ public class UndoTests
 
     private static void Undo(GameRig rig) => rig.Events.Emit(EventName.UseBooster, (int)BoosterType.Undo);
 
-    private static void Select(GameRig rig, BlockController block)
-    {
-        var point = rig.ScreenPointOf(block);
-        rig.Events.Emit(EventName.TrySelectBlock, new Vector3(point.X, point.Y, 0f));
-    }
-
     private static UIMainGamePanel Bar(GameRig rig) => rig.Host.Engine.FindObjectOfType<UIMainGamePanel>()!;
 
     /// <summary>
@@ -140,16 +134,16 @@ public class UndoTests
     {
         var rig = new GameRig(Level(duration: 1));
         rig.StartCountdown();
-        rig.Host.StepUntil(() => rig.Controller.IsLost, 200, "time up");
+        rig.Host.StepUntil(() => rig.Outcome.IsLost, 200, "time up");
         var turnedBack = rig.Block(Exit);
         var slider = rig.Block(Slider);
         var origin = turnedBack.Transform.LocalPosition;
         var stock = UndoStock(rig);
 
-        // The lose banner now covers the screen; the selections go straight to the selector.
-        Select(rig, turnedBack);
+        // Blocks still on their way when the level is lost: the selector takes no taps any more.
+        turnedBack.OnSelect(null);
         rig.Host.StepUntil(() => rig.Bus.Count(EventName.GetBlock) == 1, 200, "arrival");
-        Select(rig, slider);
+        slider.OnSelect(null);
         Assert.Same(slider, rig.Booster.Moves[^1].blockTarget);
         rig.Host.StepUntil(() => rig.Bus.Count(EventName.UseBoosterUndoSpecial) == 1, 200, "turned back");
 
@@ -195,6 +189,7 @@ public class UndoTests
 
         rig.Events.Emit(EventName.UseBooster, (int)BoosterType.AddTime);
         rig.Events.Emit(EventName.UseBooster, (int)BoosterType.Hammer);
+        rig.Host.ErrorsExpected = true;
         rig.Events.Emit(EventName.UseBooster, 7);
 
         Assert.Equal(120f, rig.Controller.GameDuration);

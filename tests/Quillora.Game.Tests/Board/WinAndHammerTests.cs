@@ -55,6 +55,26 @@ public class WinAndHammerTests
     }
 
     [Fact]
+    public void A_bumped_block_the_hammer_hides_before_its_bump_effect_plays_stays_hidden()
+    {
+        // An A facing +Z with an empty cell before a B: the slide takes 0.2 s, then B is bumped.
+        var rig = new GameRig("1|1|3|2|60|A0|0|B4");
+        rig.StartCountdown();
+        var slider = rig.Block("Block-0-0-0");
+        var bumped = rig.Block("Block-0-0-2");
+
+        slider.OnSelect(null);
+        rig.Host.RunSeconds(0.1);
+        rig.Events.Emit(EventName.RemoveBlockFromLevel, new RemoveBlockFromLevelData { type = (int)BlockType.B, count = 1 });
+        Assert.False(bumped.GameObject.ActiveSelf);
+        rig.Host.RunSeconds(1.0);
+
+        Assert.False(bumped.GameObject.ActiveSelf, "the bump effect brought the hidden block back");
+        Assert.Equal(0, bumped.CollisionFx!.PlayCount);
+        Assert.True(slider.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_hammer_that_takes_the_last_blocks_wins_the_level()
     {
         var rig = new GameRig(Row("AAA"));
@@ -79,13 +99,13 @@ public class WinAndHammerTests
 
         Assert.Equal(5, rig.UserData.CurrentLevel);
         Assert.Contains(rig.Host.Audio.Plays, p => p.Clip == nameof(SoundName.Win));
-        Assert.True(rig.Controller.IsPaused);
+        Assert.True(rig.Outcome.IsPaused);
         Assert.Equal(0, rig.Bus.Count(EventName.FinishGame));
         rig.Host.RunSeconds(1.0);
         var finish = Assert.Single(rig.Bus.Of(EventName.FinishGame));
         Assert.Equal((int)GameResult.GameWin, finish.Datum);
         Assert.True(finish.Time - t0 >= 0.75 - 1e-6 && finish.Time - t0 <= 0.75 + Tolerance);
-        Assert.True(rig.Controller.IsGameOver);
+        Assert.True(rig.Outcome.IsWon);
 
         rig.Events.Emit(EventName.CheckWinGame);
         rig.Host.RunSeconds(1.0);
@@ -124,7 +144,7 @@ public class WinAndHammerTests
         rig.Host.RunSeconds(1.0);
 
         Assert.Equal(0, rig.Bus.Count(EventName.FinishGame));
-        Assert.False(rig.Controller.IsWon);
+        Assert.False(rig.Outcome.IsWon);
         Assert.DoesNotContain(rig.Host.Audio.Plays, p => p.Clip == nameof(SoundName.Win));
     }
 }

@@ -67,13 +67,13 @@ public class FullRunTests
         var camera = Camera.Main!;
         var selector = engine.FindObjectOfType<Quillora.MainGame.BlockSelector>()!;
         var booster = engine.FindObjectOfType<BoosterController>()!;
-        for (var taps = 0; !controller.IsWon; taps++)
+        for (var taps = 0; !controller.Outcome.IsWon; taps++)
         {
             Assert.True(taps < 60, "Level 1 should be cleared within 60 taps.");
             var blocks = engine.FindObjectsOfType<BlockController>().Where(b => b.GameObject.ActiveSelf).ToList();
             if (blocks.Count == 0)
             {
-                host.StepUntil(() => controller.IsWon, 400, "win");
+                host.StepUntil(() => controller.Outcome.IsWon, 400, "win");
                 break;
             }
 

@@ -12,7 +12,9 @@ namespace Quillora.MainGame;
 /// with a clear way it flies 50 units out in world space, hides and hands its kind to the bar
 /// ("GetBlock"); with a blocked way it slides up to the first block in its way, bumps that block and
 /// the unbroken line behind it one after another, and stays. Every move it makes is recorded for the
-/// undo ("AddBlockMove"). It also holds its character's state and reports every write of it.
+/// undo ("AddBlockMove"). Just before its "GetBlock" it opens an entry in the scene's arrival ledger
+/// with its flight's record, so the bar and the undo know exactly which block arrived. It also holds its
+/// character's state and reports every write of it.
 /// All its work is driven by tweens and delayed calls; it has no per-frame work of its own.
 /// </summary>
 public class BlockController : Behaviour, ISelector
@@ -62,6 +64,8 @@ public class BlockController : Behaviour, ISelector
     private GameObject? _trail;
     private BoxCollider? _boxCollider;
     private bool _actionRunning;
+    private ArrivalLedger? _arrivals;
+    private Move? _exitRecord;
 
     /// <summary>Told of every write of <see cref="BlockState"/>, also when the value does not change.</summary>
     public Action<BlockState>? OnStateChangeEvent;
@@ -114,10 +118,14 @@ public class BlockController : Behaviour, ISelector
         }
     }
 
-    /// <summary>Takes the block's cell record and its trail; hides the trail and makes the block selectable.</summary>
-    public void Init(BlockData data, GameObject? trail)
+    /// <summary>
+    /// Takes the block's cell record, its trail and the scene's arrival ledger (none for a block on its
+    /// own); hides the trail and makes the block selectable.
+    /// </summary>
+    public void Init(BlockData data, GameObject? trail, ArrivalLedger? arrivals = null)
     {
         blockData = data;
+        _arrivals = arrivals;
         BlockState = BlockState.Idle;
         _trail = trail;
         _selectable = true;
@@ -175,8 +183,8 @@ public class BlockController : Behaviour, ISelector
         }
 
         ExitOrigin = Transform.LocalPosition;
-        var move = new Move { blockTarget = this, originPosition = ExitOrigin, onStack = true };
-        Engine.Events.Emit(EventName.AddBlockMove, move, blockMoveTime);
+        _exitRecord = new Move { blockTarget = this, originPosition = ExitOrigin, onStack = true };
+        Engine.Events.Emit(EventName.AddBlockMove, _exitRecord, blockMoveTime);
 
         Transform.MoveTo(p + ExitDistance * f, blockMoveTime)
             .SetEase(blockExitEase)
@@ -188,8 +196,14 @@ public class BlockController : Behaviour, ISelector
     {
         GameObject.SetActive(false);
         _actionRunning = false;
-        Engine.FindObjectOfType<BoosterController>()?.NoteArrival(this);
+        var arrival = _arrivals?.Open(this, _exitRecord);
+        _exitRecord = null;
         Engine.Events.Emit(EventName.GetBlock, (int)(blockData?.type ?? BlockType.Empty));
+        if (arrival is not null)
+        {
+            _arrivals!.Close(arrival);
+        }
+
         callback?.Invoke();
     }
 
@@ -304,14 +318,24 @@ public class BlockController : Behaviour, ISelector
         return (touch, rest);
     }
 
+    /// <summary>
+    /// Plays the bump effect on a block that is still shown. It never changes the block's own state: an
+    /// effect object of its own is shown for the burst, an effect on the block itself is only played, so a
+    /// block that was hidden meanwhile (by the hammer, say) stays hidden.
+    /// </summary>
     private void PlayCollisionFx()
     {
-        if (collisionFx is null || !collisionFx.IsAlive)
+        if (collisionFx is null || !collisionFx.IsAlive || !GameObject.ActiveInHierarchy)
         {
             return;
         }
 
-        collisionFx.GameObject.SetActive(true);
+        var fxObject = collisionFx.GameObject;
+        if (fxObject != GameObject && !fxObject.ActiveSelf)
+        {
+            fxObject.SetActive(true);
+        }
+
         collisionFx.Play();
     }
 

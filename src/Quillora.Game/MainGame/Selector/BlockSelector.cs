@@ -9,6 +9,8 @@ namespace Quillora.MainGame;
 /// Turns a tap ("TrySelectBlock", the screen point) into a select request for the block under it: a ray
 /// from the board camera through the point against the block layer. Only one block action runs at a
 /// time: selection stays locked from a hit until that block calls back; taps meanwhile are dropped.
+/// Outside play (before the countdown, and once the level is lost, won or never built) every request is
+/// refused, whoever sends it.
 /// </summary>
 public sealed class BlockSelector : Behaviour
 {
@@ -17,6 +19,9 @@ public sealed class BlockSelector : Behaviour
 
     /// <summary>Layers a tap can select; holds the block layer.</summary>
     public int blockLayer = 1 << BlockController.BlockLayerIndex;
+
+    /// <summary>How the level stands (set by the scene builder); without one every request is taken.</summary>
+    public LevelOutcome? outcome;
 
     private bool _selectable = true;
 
@@ -30,7 +35,7 @@ public sealed class BlockSelector : Behaviour
 
     private void TrySelectBlock()
     {
-        if (!_selectable)
+        if (!_selectable || outcome is { AcceptsSelection: false })
         {
             return;
         }

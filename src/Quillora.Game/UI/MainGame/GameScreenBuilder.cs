@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillora.Engine;
 using Quillora.Engine.UI;
+using Quillora.MainGame;
 
 namespace Quillora.UI;
 
@@ -23,9 +24,10 @@ public static class GameScreenBuilder
     private static readonly Vector4 BarTint = new(0.36f, 0.42f, 0.78f, 1f);
     private static readonly Vector4 SlotTint = new(0.88f, 0.90f, 1f, 1f);
 
-    public static GameObject Build(GameAssets assets)
+    /// <summary>Builds the screen in <paramref name="engine"/>; the bar reads <paramref name="outcome"/> and records its arrivals in <paramref name="arrivals"/>.</summary>
+    public static GameObject Build(GameEngine engine, GameAssets assets, LevelOutcome outcome, ArrivalLedger arrivals)
     {
-        var root = new GameObject("GameScreen") { Layer = UILayer };
+        var root = new GameObject(engine, "GameScreen") { Layer = UILayer };
         root.AddComponent<Canvas>().ReferenceResolution = new Vector2(1080, 1920);
 
         var panelObject = Child(root.Transform, "MainGamePanel");
@@ -33,19 +35,19 @@ public static class GameScreenBuilder
 
         // Top: level and countdown in the middle, coins on the left, hearts on the right.
         var top = Child(panelObject.Transform, "TopBar");
-        Img(top, "panel", Cream).Place(new Vector2(0.5f, 1f), new Vector2(1040, 170), new Vector2(0, -105));
+        Img(top, SpriteNames.Panel, Cream).Place(new Vector2(0.5f, 1f), new Vector2(1040, 170), new Vector2(0, -105));
         var textLevel = Text(top, "Level", string.Empty, 64, Ink, bold: true);
         textLevel.Place(new Vector2(0.5f, 0.5f), new Vector2(380, 90), new Vector2(0, 0));
 
         var coins = Child(top.Transform, "Coins");
         coins.AddComponent<UIElement>().Place(new Vector2(0f, 0.5f), new Vector2(300, 110), new Vector2(175, 0));
-        Icon(coins, "coin", new Vector2(96, 96), new Vector2(-95, 0));
+        Icon(coins, SpriteNames.Coin, new Vector2(96, 96), new Vector2(-95, 0));
         var textCoinNormal = Text(coins, "CoinText", "0", 56, Ink, bold: true);
         textCoinNormal.Place(new Vector2(0.5f, 0.5f), new Vector2(190, 90), new Vector2(50, 0));
 
         var hearts = Child(top.Transform, "Hearts");
         hearts.AddComponent<UIElement>().Place(new Vector2(1f, 0.5f), new Vector2(300, 110), new Vector2(-175, 0));
-        Icon(hearts, "heart", new Vector2(96, 96), new Vector2(-95, 0));
+        Icon(hearts, SpriteNames.Heart, new Vector2(96, 96), new Vector2(-95, 0));
         var heartNormal = Child(hearts.Transform, "HeartNormal");
         heartNormal.AddComponent<UIElement>().Stretch();
         var textHeartNormal = Text(heartNormal, "HeartText", "0", 56, Ink, bold: true);
@@ -57,21 +59,21 @@ public static class GameScreenBuilder
         heartOnCd.SetActive(false);
 
         var timer = Child(panelObject.Transform, "Timer");
-        Img(timer, "panel", Ink).Place(new Vector2(0.5f, 1f), new Vector2(300, 100), new Vector2(0, -250));
-        Icon(timer, "clock", new Vector2(76, 76), new Vector2(-100, 0));
+        Img(timer, SpriteNames.Panel, Ink).Place(new Vector2(0.5f, 1f), new Vector2(300, 100), new Vector2(0, -250));
+        Icon(timer, SpriteNames.Clock, new Vector2(76, 76), new Vector2(-100, 0));
         var textTime = Text(timer, "TimeText", string.Empty, 56, White, bold: true);
         textTime.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 80), new Vector2(30, 0));
 
         // Bottom: the bar of slots; the pooled views live beside the slot anchors in the same frame.
         var bar = Child(panelObject.Transform, "Bar");
-        Img(bar, "panel", BarTint).Place(new Vector2(0.5f, 0f), new Vector2(1040, 236), new Vector2(0, 210));
+        Img(bar, SpriteNames.Panel, BarTint).Place(new Vector2(0.5f, 0f), new Vector2(1040, 236), new Vector2(0, 210));
         var slots = Child(bar.Transform, "Slots");
         slots.AddComponent<UIElement>().Stretch();
         var places = new List<Transform>();
         for (var i = 0; i < SlotCount; i++)
         {
             var slot = Child(slots.Transform, "Slot" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            var frame = Img(slot, "slot", SlotTint);
+            var frame = Img(slot, SpriteNames.Slot, SlotTint);
             frame.Place(new Vector2(0.5f, 0.5f), new Vector2(SlotSize, SlotSize), Vector2.Zero);
             frame.RaycastTarget = false;
             slot.Transform.LocalPosition = new Vector3((i - (SlotCount - 1) / 2f) * SlotSpacing, 0f, 0f);
@@ -81,19 +83,24 @@ public static class GameScreenBuilder
         var pool = Child(bar.Transform, "Pool");
         pool.AddComponent<UIElement>().Stretch();
 
+        var display = panelObject.AddComponent<UIMainGameDisplay>();
+        display.gameParams = assets.GameParams;
+        display.textLevel = textLevel;
+        display.textTime = textTime;
+        display.textCoinNormal = textCoinNormal;
+        display.textHeartNormal = textHeartNormal;
+        display.textHeartCdTime = textHeartCdTime;
+        display.heartOnCd = heartOnCd;
+        display.heartNormal = heartNormal;
+
         var panel = panelObject.AddComponent<UIMainGamePanel>();
         panel.maxLength = SlotCount;
         panel.places = places;
         panel.blockPrefabs = assets.BlockPrefabs;
-        panel.heartOnCd = heartOnCd;
-        panel.heartNormal = heartNormal;
-        panel.textCoinNormal = textCoinNormal;
-        panel.textHeartNormal = textHeartNormal;
-        panel.textHeartCdTime = textHeartCdTime;
         panel.poolsHolder = pool.Transform;
-        panel.gameParams = assets.GameParams;
-        panel.textLevel = textLevel;
-        panel.textTime = textTime;
+        panel.display = display;
+        panel.outcome = outcome;
+        panel.arrivals = arrivals;
 
         BuildResultBanner(root.Transform);
         return root;
@@ -110,12 +117,12 @@ public static class GameScreenBuilder
         dim.Color = new Vector4(0.05f, 0.06f, 0.12f, 0.6f);
 
         var card = Child(overlay.Transform, "Card");
-        Img(card, "panel", Cream).Place(new Vector2(0.5f, 0.5f), new Vector2(820, 520), new Vector2(0, 80));
+        Img(card, SpriteNames.Panel, Cream).Place(new Vector2(0.5f, 0.5f), new Vector2(820, 520), new Vector2(0, 80));
         var title = Text(card, "Title", string.Empty, 80, Ink, bold: true);
         title.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 140), new Vector2(0, 90));
 
         var buttonObject = Child(card.Transform, "MenuButton");
-        Img(buttonObject, "button", White).Place(new Vector2(0.5f, 0.5f), new Vector2(420, 140), new Vector2(0, -120));
+        Img(buttonObject, SpriteNames.Button, White).Place(new Vector2(0.5f, 0.5f), new Vector2(420, 140), new Vector2(0, -120));
         var button = buttonObject.AddComponent<Button>();
         Text(buttonObject, "Label", "Menu", 60, White, bold: true).Stretch();
 
@@ -126,38 +133,12 @@ public static class GameScreenBuilder
         overlay.SetActive(false);
     }
 
-    private static GameObject Child(Transform parent, string name)
-    {
-        var go = new GameObject(parent.GameObject.Engine, name) { Layer = UILayer };
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        return go;
-    }
+    private static GameObject Child(Transform parent, string name) => UIKit.Child(parent, name);
 
-    private static Image Img(GameObject go, string sprite, Vector4 color)
-    {
-        var image = go.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.Type = ImageType.Sliced;
-        return image;
-    }
+    private static Image Img(GameObject go, string sprite, Vector4 color) => UIKit.SlicedImage(go, sprite, color);
 
-    private static void Icon(GameObject parent, string sprite, Vector2 size, Vector2 offset)
-    {
-        var icon = Child(parent.Transform, sprite + "Icon").AddComponent<Image>();
-        icon.Sprite = sprite;
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
-        icon.Place(new Vector2(0.5f, 0.5f), size, offset);
-    }
+    private static void Icon(GameObject parent, string sprite, Vector2 size, Vector2 offset) => UIKit.Icon(parent, sprite, size, offset);
 
-    private static Label Text(GameObject parent, string name, string text, float size, Vector4 color, bool bold)
-    {
-        var label = Child(parent.Transform, name).AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Bold = bold;
-        return label;
-    }
+    private static Label Text(GameObject parent, string name, string text, float size, Vector4 color, bool bold) =>
+        UIKit.Text(parent, name, text, size, color, bold);
 }

@@ -1,6 +1,6 @@
 using Quillora.LevelMaker;
 
-namespace Quillora.Game.Tests.Levels;
+namespace Quillora.LevelMaker.Tests.Levels;
 
 public class LevelGeneratorTests
 {

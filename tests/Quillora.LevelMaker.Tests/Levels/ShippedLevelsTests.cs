@@ -1,6 +1,6 @@
 using Quillora.LevelMaker;
 
-namespace Quillora.Game.Tests.Levels;
+namespace Quillora.LevelMaker.Tests.Levels;
 
 /// <summary>Checks the level text that ships with the game: format, kinds, time limits and that every
 /// level can be won without boosters.</summary>
