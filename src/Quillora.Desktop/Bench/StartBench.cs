@@ -9,7 +9,8 @@ namespace Quillora.Desktop.Bench;
 /// <c>--bench start</c>: how much longer the game takes than a bare window to run 12 frames, measured
 /// from outside as whole processes on the built executable. The game runs <c>--frames 12</c> on a fresh
 /// data folder (a first launch: no saved record, no sound cache) and again on the same folder (a later
-/// launch); the bare window (<c>--bare-window 12</c>) opens at the game's size with the game's flags and
+/// launch), then both again with the sound clips warmed as they are when a sound device opens (under Xvfb
+/// none does: the first of those synthesises the clips and writes their cache, the second reads it); the bare window (<c>--bare-window 12</c>) opens at the game's size with the game's flags and
 /// frame rate and only clears its 12 frames. The rounds alternate so a busy moment weighs on all alike;
 /// each child reports what its last frame showed.
 /// </summary>
@@ -21,12 +22,17 @@ public static class StartBench
     /// <summary>Set in a child's environment: at its last frame the game prints the scene and whether the loading screen is up.</summary>
     public const string ReportVariable = "QUILLORA_REPORT_LAST_FRAME";
 
+    /// <summary>Set in a child's environment: the clips are warmed as with a sound device, also when none opens (as under Xvfb).</summary>
+    public const string WarmSoundsVariable = "QUILLORA_WARM_SOUNDS";
+
     public static int Run(int rounds, TextWriter output)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "Quillora3D-start-bench");
         var first = new double[rounds];
         var later = new double[rounds];
         var bare = new double[rounds];
+        var firstSound = new double[rounds];
+        var laterSound = new double[rounds];
         string? lastFrame = null;
         for (var r = 0; r < rounds; r++)
         {
@@ -38,6 +44,9 @@ public static class StartBench
             bare[r] = Time(["--bare-window", Frames.ToString(CultureInfo.InvariantCulture)], out _);
             first[r] = Time(["--frames", Frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir], out var firstReport);
             later[r] = Time(["--frames", Frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir], out lastFrame);
+            Directory.Delete(dataDir, recursive: true);
+            firstSound[r] = Time(["--frames", Frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir], out _, warmSounds: true);
+            laterSound[r] = Time(["--frames", Frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir], out _, warmSounds: true);
             if (firstReport is null || lastFrame is null)
             {
                 Console.Error.WriteLine("A game run did not report its last frame; is the display up?");
@@ -51,6 +60,10 @@ public static class StartBench
         output.WriteLine(string.Create(c, $"  bare window:             median {b:F3} s"));
         output.WriteLine(string.Create(c, $"  game, first launch:      median {f:F3} s  (+{f - b:F3} s over bare)"));
         output.WriteLine(string.Create(c, $"  game, later launch:      median {l:F3} s  (+{l - b:F3} s over bare)"));
+        double fs = Median(firstSound), ls = Median(laterSound);
+        output.WriteLine(string.Create(c, $"  with the clips warmed as a sound device would have them:"));
+        output.WriteLine(string.Create(c, $"  game, first launch (clips synthesised, cache written): median {fs:F3} s  (+{fs - b:F3} s over bare)"));
+        output.WriteLine(string.Create(c, $"  game, later launch (clips read from the cache):       median {ls:F3} s  (+{ls - b:F3} s over bare)"));
         output.WriteLine("  frame 12 showed: " + lastFrame);
         output.WriteLine(string.Create(c, $"  target: at most +{TargetSeconds:F1} s over bare"));
         return 0;
@@ -80,7 +93,7 @@ public static class StartBench
         Raylib.CloseWindow();
     }
 
-    private static double Time(string[] args, out string? report)
+    private static double Time(string[] args, out string? report, bool warmSounds = false)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!)
         {
@@ -101,6 +114,10 @@ public static class StartBench
         }
 
         start.Environment[ReportVariable] = "1";
+        if (warmSounds)
+        {
+            start.Environment[WarmSoundsVariable] = "1";
+        }
         report = null;
         var watch = Stopwatch.StartNew();
         using var child = Process.Start(start)!;

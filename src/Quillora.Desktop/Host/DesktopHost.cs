@@ -66,7 +66,7 @@ public sealed class DesktopHost
         }
 
         var sounds = new SoundBank(dataDir is null ? null : Path.Combine(dataDir, "sound-cache"));
-        if (audio is not null)
+        if (audio is not null || Environment.GetEnvironmentVariable(Bench.StartBench.WarmSoundsVariable) == "1")
         {
             // Only a real device plays the clips: synthesise or read them now, off the window's thread.
             _ = sounds.WarmUp();

@@ -133,6 +133,23 @@ public static class RenderBench
         art.Dispose();
         cubes.Dispose();
 
+        // The idle level in the real loop: nothing turns, every frame drawn.
+        var idleSteps = new double[FramesPerRound * 2];
+        for (var i = 0; i < idleSteps.Length; i++)
+        {
+            var timing = new FrameTiming();
+            Frame(engine, renderer, null, timing);
+            idleSteps[i] = timing.StepMs;
+        }
+
+        var idleHeadless = new double[FramesPerRound * 2];
+        for (var i = 0; i < idleHeadless.Length; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            engine.Step(Step);
+            idleHeadless[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        }
+
         // The headless figure: the same turning frames, stepped without drawing.
         var headless = new double[Rounds * FramesPerRound];
         for (var i = 0; i < headless.Length; i++)
@@ -153,7 +170,8 @@ public static class RenderBench
         output.WriteLine(string.Create(c,
             $"render bench: level {level} ({cells} blocks in the level, {blocks} drawn), window {width}x{height}, MSAA 4x, {Rounds} rounds of {FramesPerRound} frames per loop"));
         output.WriteLine(string.Create(c, $"  game frame (step + 3D + UI + swap):     median {ours:F3} ms"));
-        output.WriteLine(string.Create(c, $"    engine step in the real loop: median {Median(steps) * 1000:F1} us; the same frames stepped headless: median {Median(headless) * 1000:F1} us"));
+        output.WriteLine(string.Create(c, $"    engine step in the real loop, cluster turning: median {Median(steps) * 1000:F1} us; the same frames stepped headless: median {Median(headless) * 1000:F1} us"));
+        output.WriteLine(string.Create(c, $"    engine step in the real loop, idle level:      median {Median(idleSteps) * 1000:F1} us; stepped headless: median {Median(idleHeadless) * 1000:F1} us (target 50 us in the real loop)"));
         output.WriteLine(string.Create(c, $"    renderer garbage: {(double)allocated / measured:F1} bytes per steady frame ({allocatingFrames} of {measured} frames allocated)"));
         output.WriteLine(string.Create(c, $"  bare loop, game's camera and block matrices, block art: median {withBlockArt:F3} ms"));
         output.WriteLine(string.Create(c, $"  bare loop, game's camera and block matrices, plain lit cubes: median {plainCubes:F3} ms"));
