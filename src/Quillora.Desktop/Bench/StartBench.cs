@@ -34,6 +34,7 @@ public static class StartBench
         var firstSound = new double[rounds];
         var laterSound = new double[rounds];
         string? lastFrame = null;
+        string? firstFrame = null;
         for (var r = 0; r < rounds; r++)
         {
             if (Directory.Exists(dataDir))
@@ -42,12 +43,12 @@ public static class StartBench
             }
 
             bare[r] = Time(["--bare-window", Frames.ToString(CultureInfo.InvariantCulture)], out _);
-            first[r] = Time(["--frames", Frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir], out var firstReport);
+            first[r] = Time(["--frames", Frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir], out firstFrame);
             later[r] = Time(["--frames", Frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir], out lastFrame);
             Directory.Delete(dataDir, recursive: true);
             firstSound[r] = Time(["--frames", Frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir], out _, warmSounds: true);
             laterSound[r] = Time(["--frames", Frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir], out _, warmSounds: true);
-            if (firstReport is null || lastFrame is null)
+            if (firstFrame is null || lastFrame is null)
             {
                 Console.Error.WriteLine("A game run did not report its last frame; is the display up?");
                 return 1;
@@ -64,7 +65,8 @@ public static class StartBench
         output.WriteLine(string.Create(c, $"  with the clips warmed as a sound device would have them:"));
         output.WriteLine(string.Create(c, $"  game, first launch (clips synthesised, cache written): median {fs:F3} s  (+{fs - b:F3} s over bare)"));
         output.WriteLine(string.Create(c, $"  game, later launch (clips read from the cache):       median {ls:F3} s  (+{ls - b:F3} s over bare)"));
-        output.WriteLine("  frame 12 showed: " + lastFrame);
+        output.WriteLine("  frame 12 showed, first launch: " + firstFrame);
+        output.WriteLine("  frame 12 showed, later launch: " + lastFrame);
         output.WriteLine(string.Create(c, $"  target: at most +{TargetSeconds:F1} s over bare"));
         return 0;
     }
