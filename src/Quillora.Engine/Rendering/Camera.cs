@@ -31,7 +31,7 @@ public sealed class Camera : Component
 
     public float Aspect => Engine.Screen.Aspect;
 
-    /// <summary>The first active camera tagged "MainCamera".</summary>
+    /// <summary>The first active camera tagged "MainCamera" (first in creation order).</summary>
     public static Camera? Main
     {
         get
@@ -42,17 +42,53 @@ public sealed class Camera : Component
                 return null;
             }
 
-            // Asked every frame by input code, so it walks the live components instead of building a list.
-            var components = engine.AllComponents;
-            for (var i = 0; i < components.Count; i++)
+            // Asked every frame by the renderer and input code: only the engine's cameras are looked at.
+            var cameras = CameraList.Of(engine).Cameras;
+            for (var i = 0; i < cameras.Count; i++)
             {
-                if (components[i] is Camera c && c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && c.GameObject.Tag == MainCameraTag)
+                var c = cameras[i];
+                if (c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && c.GameObject.Tag == MainCameraTag)
                 {
                     return c;
                 }
             }
 
             return null;
+        }
+    }
+
+    /// <summary>Created (first active): joins the engine's cameras, kept in creation order.</summary>
+    protected internal override void Awake() => CameraList.Of(Engine).Add(this);
+
+    /// <summary>End of the frame it was destroyed in: leaves the engine's cameras.</summary>
+    protected internal override void OnDestroy() => CameraList.Of(Engine).Cameras.Remove(this);
+
+    /// <summary>The cameras of one engine that have woken, in creation order.</summary>
+    private sealed class CameraList
+    {
+        public List<Camera> Cameras { get; } = [];
+
+        public static CameraList Of(GameEngine engine)
+        {
+            if (engine.GetSingletonSlot(typeof(CameraList)) is CameraList list)
+            {
+                return list;
+            }
+
+            list = new CameraList();
+            engine.SetSingletonSlot(typeof(CameraList), list);
+            return list;
+        }
+
+        public void Add(Camera camera)
+        {
+            var i = Cameras.Count;
+            while (i > 0 && Cameras[i - 1].CreationId > camera.CreationId)
+            {
+                i--;
+            }
+
+            Cameras.Insert(i, camera);
         }
     }
 
