@@ -58,7 +58,7 @@ internal static class BoardBenchmark
         {
             var board = Board.Open(Cube(side), 1);
             var t = board.MeasureTap();
-            var idleUs = Program.StableMedianUs(() => board.Engine.Step(1f / 64f));
+            var idleUs = board.IdleStepUs();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {side}x{side}x{side} ({board.Blocks} blocks): build {board.BuildMs:F2} ms ({board.BuildMs * 1000 / board.Blocks:F2} us/block), " +
                 $"tap {t.TapUs:F2} us ({t.TapUs * 1000 / board.Blocks:F2} ns/block), idle step {idleUs:F1} us ({idleUs * 1000 / board.Blocks:F1} ns/block)"));
@@ -118,6 +118,22 @@ internal static class BoardBenchmark
             {
                 Active = engine.FindObjectsOfType<BlockController>().Where(b => b.GameObject.ActiveSelf).ToArray(),
             };
+        }
+
+        /// <summary>An idle frame's step: warmed on zero-length frames until stable (the countdown stays put), then the median of 300 real frames.</summary>
+        public double IdleStepUs()
+        {
+            _ = Program.StableMedianUs(() => Engine.Step(0f), batch: 100);
+            var times = new double[300];
+            for (var i = 0; i < times.Length; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                Engine.Step(1f / 64f);
+                times[i] = (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency;
+            }
+
+            Array.Sort(times);
+            return times[times.Length / 2];
         }
 
         /// <summary>One tap: the ray from the camera through a block's projected centre, then that block's ray along its facing.</summary>

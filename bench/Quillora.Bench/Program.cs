@@ -84,6 +84,7 @@ public static class Program
     }
 
     /// <summary>Runs frames until the frame time is stable, then times each one and counts what it allocates on this thread.</summary>
+    /// <remarks>The measured frames are 1/64 s each; the warm-up's extra frames are zero-length, so game time stays where the fixed warm-up left it.</remarks>
     internal static void Measure(string name, GameEngine engine, int warmupFrames, int frames, Action? perFrame = null)
     {
         for (var i = 0; i < warmupFrames; i++)
@@ -92,11 +93,12 @@ public static class Program
             engine.Step(Step);
         }
 
-        // Then on until the median frame settles (batches of 100 frames, three in a row within 3%).
+        // Then on until the median frame settles, on zero-length frames, so the level's clock (its countdown)
+        // does not run out while the code warms (batches of 100 frames, three in a row within 3%).
         _ = StableMedianUs(() =>
         {
             perFrame?.Invoke();
-            engine.Step(Step);
+            engine.Step(0f);
         }, batch: 100);
 
         GC.Collect();

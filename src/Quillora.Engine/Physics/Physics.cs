@@ -78,6 +78,11 @@ public sealed class PhysicsWorld
     private Entry[] _entries = new Entry[64];
     private int _count;
 
+    /// <summary>Boxes whose bounds the current ray meets: where it enters them, and their place in the array.</summary>
+    private Candidate[] _candidates = new Candidate[32];
+
+    private readonly record struct Candidate(float Enter, int Index);
+
     private struct Entry
     {
         public BoxCollider Collider;
@@ -158,11 +163,13 @@ public sealed class PhysicsWorld
         BoxCollider? bestCollider = null;
         var bestNormal = Vector3.Zero;
         var entries = _entries;
+
+        // Broad phase, on the bounds kept in the array (remade only when the box's transform moved): the bounds
+        // hold the whole box, so a ray that misses them, or meets them only beyond its reach, cannot hit the box.
+        // The boxes it meets are then tried nearest bounds first, until the next bounds lie beyond the best hit.
+        var candidates = 0;
         for (var i = 0; i < _count; i++)
         {
-            // Broad phase first, on the bounds kept in the array (remade only when the box's transform moved):
-            // the bounds hold the whole box, so a ray that misses them, or meets them only beyond the reach
-            // or the best hit so far, cannot hit the box any nearer.
             ref var e = ref entries[i];
             var version = e.Transform.Version;
             if (version != e.Version)
@@ -171,12 +178,27 @@ public sealed class PhysicsWorld
                 e.Version = version;
             }
 
-            if (!MeetsBounds(origin, inverseDir, e.Min, e.Max, MathF.Min(maxDistance, best)))
+            if (MeetsBounds(origin, inverseDir, e.Min, e.Max, maxDistance, out var enter))
             {
-                continue;
+                if (candidates == _candidates.Length)
+                {
+                    Array.Resize(ref _candidates, candidates * 2);
+                }
+
+                _candidates[candidates++] = new Candidate(enter, i);
+            }
+        }
+
+        var sorted = _candidates.AsSpan(0, candidates);
+        sorted.Sort(static (a, b) => a.Enter != b.Enter ? a.Enter.CompareTo(b.Enter) : a.Index.CompareTo(b.Index));
+        foreach (var candidate in sorted)
+        {
+            if (candidate.Enter > best + BoundsSlack * (1f + MathF.Abs(best)))
+            {
+                break;
             }
 
-            var c = e.Collider;
+            var c = entries[candidate.Index].Collider;
             if (!c.IsActiveAndEnabled || c.IsDestroyed || (layerMask & (1 << c.GameObject.Layer)) == 0)
             {
                 continue;
@@ -204,9 +226,13 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    /// <summary>True when the ray meets the box [min, max] at a distance of at most <paramref name="reach"/> (slab test; infinities from zero components are fine).</summary>
-    private static bool MeetsBounds(Vector3 origin, Vector3 inverseDir, Vector3 min, Vector3 max, float reach)
+    /// <summary>
+    /// True when the ray meets the box [min, max] at a distance of at most <paramref name="reach"/>, with the
+    /// distance where it enters (0 or less from inside) (slab test; infinities from zero components are fine).
+    /// </summary>
+    private static bool MeetsBounds(Vector3 origin, Vector3 inverseDir, Vector3 min, Vector3 max, float reach, out float enter)
     {
+        enter = 0f;
         var t1 = (min - origin) * inverseDir;
         var t2 = (max - origin) * inverseDir;
         var near = Vector3.Min(t1, t2);
@@ -217,7 +243,7 @@ public sealed class PhysicsWorld
             return true;
         }
 
-        var enter = MathF.Max(MathF.Max(near.X, near.Y), near.Z);
+        enter = MathF.Max(MathF.Max(near.X, near.Y), near.Z);
         var exit = MathF.Min(MathF.Min(far.X, far.Y), far.Z);
         // A hair of slack: the bounds are worked out in world space, the exact distance in the box's own.
         return exit >= 0f && enter <= exit && enter <= reach + BoundsSlack * (1f + MathF.Abs(reach));
