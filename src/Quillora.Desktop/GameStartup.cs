@@ -5,6 +5,7 @@ using Quillora.Desktop.Host;
 using Quillora.Engine;
 using Quillora.Engine.Analytics;
 using Quillora.Engine.Diagnostics;
+using Quillora.Engine.Platform;
 using Quillora.Engine.Storage;
 
 namespace Quillora.Desktop;
@@ -34,6 +35,7 @@ public static class GameStartup
             SoundBank.Install(engine, sounds);
         }
 
+        WebPageServices.Set(engine, new Platform.DesktopWebPageOpener(engine.LogSink));
         GameBootstrap.Install(engine, GameContent.Load(contentDir));
     }
 

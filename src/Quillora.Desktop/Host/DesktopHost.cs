@@ -113,6 +113,11 @@ public sealed class DesktopHost
 
         var contentDir = FindContent();
         GameStartup.Install(engine, contentDir, dataDir, sounds);
+        if (_options.Dev)
+        {
+            Quillora.UI.DeveloperTools.Enable(engine);
+        }
+
         var renderer = new GameRenderer(engine, contentDir, painting)
         {
             ShowProjectionMarkers = Environment.GetEnvironmentVariable("QUILLORA_PROJECTION_MARKERS") == "1",
