@@ -40,45 +40,20 @@ public sealed class DesktopHost
     public int Run()
     {
         // A bad script is reported before any window opens.
-        InputScript? script = null;
-        if (_options.ScriptPath is not null)
+        if (!TryLoadScript(out var script))
         {
-            try
-            {
-                script = InputScript.Load(_options.ScriptPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-            {
-                Console.Error.WriteLine("Could not use the script '" + _options.ScriptPath + "': " + e.Message);
-                return 2;
-            }
+            return 2;
         }
 
-        var dataDir = _storage.DataDir;
-        var log = _storage.Log;
-
-        // Work that needs no window starts first and runs while the window opens.
-        var painting = PaintedArt.Start(BlockStyle.DefaultId);
-        var audio = RaylibAudioDevice.TryOpen();
-        if (audio is null)
+        // Window set-up: what needs no window starts first and runs while the window opens.
+        var early = StartWindowFreeWork();
+        if (!GameWindow.Open(_options.Width, _options.Height, _storage.Log))
         {
-            log.Write(LogLevel.Warning, "No sound device could be opened; the game runs silent.");
-        }
-
-        var sounds = new SoundBank(dataDir is null ? null : Path.Combine(dataDir, "sound-cache"));
-        if (audio is not null || Environment.GetEnvironmentVariable(Bench.StartBench.WarmSoundsVariable) == "1")
-        {
-            // Only a real device plays the clips: synthesise or read them now, off the window's thread.
-            _ = sounds.WarmUp();
-        }
-
-        if (!GameWindow.Open(_options.Width, _options.Height, log))
-        {
-            audio?.Dispose();
+            early.Audio?.Dispose();
             return 1;
         }
 
-        var session = SetUpEngine(dataDir, log, audio, sounds, painting);
+        var session = SetUpEngine(early);
         try
         {
             if (_options.BenchMode is not null)
@@ -96,37 +71,87 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>Work begun before the window opens: the art being painted, the sound device and the sound bank.</summary>
+    private sealed record EarlyWork(Task<PaintedArt> Painting, RaylibAudioDevice? Audio, SoundBank Sounds);
+
     private sealed record Session(GameEngine Engine, GameRenderer Renderer, RaylibAudioDevice? Audio, SoundBank Sounds, Ads.DesktopAds? Ads);
 
-    private Session SetUpEngine(string? dataDir, ILogSink log, RaylibAudioDevice? audio, SoundBank sounds, Task<PaintedArt> painting)
+    private bool TryLoadScript(out InputScript? script)
     {
+        script = null;
+        if (_options.ScriptPath is null)
+        {
+            return true;
+        }
+
+        try
+        {
+            script = InputScript.Load(_options.ScriptPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Console.Error.WriteLine("Could not use the script '" + _options.ScriptPath + "': " + e.Message);
+            return false;
+        }
+    }
+
+    private EarlyWork StartWindowFreeWork()
+    {
+        var painting = PaintedArt.Start(BlockStyle.DefaultId);
+        var audio = RaylibAudioDevice.TryOpen();
+        if (audio is null)
+        {
+            _storage.Log.Write(LogLevel.Warning, "No sound device could be opened; the game runs silent.");
+        }
+
+        var dataDir = _storage.DataDir;
+        var sounds = new SoundBank(dataDir is null ? null : Path.Combine(dataDir, "sound-cache"));
+        if (audio is not null || Environment.GetEnvironmentVariable(Bench.StartBench.WarmSoundsVariable) == "1")
+        {
+            // Only a real device plays the clips: synthesise or read them now, off the window's thread.
+            _ = sounds.WarmUp();
+        }
+
+        return new EarlyWork(painting, audio, sounds);
+    }
+
+    private Session SetUpEngine(EarlyWork early)
+    {
+        var dataDir = _storage.DataDir;
         var engine = new GameEngine(new EngineOptions
         {
-            LogSink = log,
+            LogSink = _storage.Log,
             DateClock = new SystemDateClock(),
             Random = new SeededRandom((ulong)Environment.TickCount64 | 1UL),
             Preferences = _storage.Preferences,
-            AudioDevice = (IAudioDevice?)audio ?? new SilentAudioDevice(),
+            AudioDevice = (IAudioDevice?)early.Audio ?? new SilentAudioDevice(),
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
         });
 
         var contentDir = FindContent();
-        GameStartup.Install(engine, contentDir, dataDir, sounds);
+        GameStartup.Install(engine, contentDir, dataDir, early.Sounds);
         if (_options.Dev)
         {
             Quillora.UI.DeveloperTools.Enable(engine);
         }
 
-        var renderer = new GameRenderer(engine, contentDir, painting)
+        var renderer = new GameRenderer(engine, contentDir, early.Painting)
         {
             ShowProjectionMarkers = Environment.GetEnvironmentVariable("QUILLORA_PROJECTION_MARKERS") == "1",
         };
+
         // Benchmarks measure the game alone, without the ad service.
         var ads = _options.BenchMode is null ? Ads.DesktopAds.Install(engine, dataDir, contentDir, _options.Automated) : null;
-        return new Session(engine, renderer, audio, sounds, ads);
+        return new Session(engine, renderer, early.Audio, early.Sounds, ads);
     }
 
+    /// <summary>
+    /// The loop, one frame at a time: the frame's input (window state, overlays, pointer, back press), the engine
+    /// step, the ad service, then the drawing (game, ads, overlays). Ends when the game quits, the window closes
+    /// or the frame count of an automated run is reached.
+    /// </summary>
     private void RunLoop(Session session, FrameInput input)
     {
         var engine = session.Engine;
@@ -141,25 +166,7 @@ public sealed class DesktopHost
             }
 
             var realSeconds = Raylib.GetFrameTime();
-
-            // Input: window state, overlays, pointer and back press, all before the engine steps.
-            input.Read(frame);
-            // A full-screen ad takes the pointer; so does an overlay that says so.
-            var withheld = session.Ads?.CoversScreen == true;
-            foreach (var overlay in Overlays)
-            {
-                overlay.Update(realSeconds);
-                withheld |= overlay.WithholdsInput;
-            }
-
-            var step = presence.Update(input.Focused, input.Minimized);
-            FeedPointer(engine, input, withheld);
-            if (input.BackPressed && !withheld)
-            {
-                // The back press goes to the engine here (the screen framework closes its topmost window).
-                BackPressed?.Invoke(engine);
-            }
-
+            var step = FeedInput(session, input, presence, frame, realSeconds);
             switch (step)
             {
                 case PresenceStep.Advance:
@@ -173,7 +180,6 @@ public sealed class DesktopHost
             }
 
             session.Ads?.Update(input.ScriptedPointer);
-
             var wanted = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
             if (wanted != targetFps)
             {
@@ -182,30 +188,61 @@ public sealed class DesktopHost
             }
 
             var last = _options.Frames > 0 && frame >= _options.Frames;
-            Raylib.BeginDrawing();
-            session.Renderer.Draw();
-            session.Ads?.Draw();
-            foreach (var overlay in Overlays)
-            {
-                overlay.Draw();
-            }
-
-            if (last && _options.ScreenshotPath is not null)
-            {
-                session.Renderer.SaveScreenshot(_options.ScreenshotPath);
-            }
-
-            if (last && Environment.GetEnvironmentVariable(Bench.StartBench.ReportVariable) == "1")
-            {
-                Console.Out.WriteLine($"last frame: scene {engine.Scenes.ActiveScene.Name}, loading screen {(LoadingManager.Instance?.LoadingActive == true ? "shown" : "hidden")}");
-            }
-
-            Raylib.EndDrawing();
+            DrawFrame(session, last);
             if (last)
             {
                 break;
             }
         }
+    }
+
+    /// <summary>The frame's input, all before the engine steps; says how the engine should step this frame.</summary>
+    private PresenceStep FeedInput(Session session, FrameInput input, AppPresence presence, int frame, float realSeconds)
+    {
+        var engine = session.Engine;
+        input.Read(frame);
+
+        // A full-screen ad takes the pointer; so does an overlay that says so.
+        var withheld = session.Ads?.CoversScreen == true;
+        foreach (var overlay in Overlays)
+        {
+            overlay.Update(realSeconds);
+            withheld |= overlay.WithholdsInput;
+        }
+
+        var step = presence.Update(input.Focused, input.Minimized);
+        FeedPointer(engine, input, withheld);
+        if (input.BackPressed && !withheld)
+        {
+            // The back press goes to the engine here (the screen framework closes its topmost window).
+            BackPressed?.Invoke(engine);
+        }
+
+        return step;
+    }
+
+    private void DrawFrame(Session session, bool last)
+    {
+        Raylib.BeginDrawing();
+        session.Renderer.Draw();
+        session.Ads?.Draw();
+        foreach (var overlay in Overlays)
+        {
+            overlay.Draw();
+        }
+
+        if (last && _options.ScreenshotPath is not null)
+        {
+            session.Renderer.SaveScreenshot(_options.ScreenshotPath);
+        }
+
+        if (last && Environment.GetEnvironmentVariable(Bench.StartBench.ReportVariable) == "1")
+        {
+            var loading = LoadingManager.Instance?.LoadingActive == true ? "shown" : "hidden";
+            Console.Out.WriteLine($"last frame: scene {session.Engine.Scenes.ActiveScene.Name}, loading screen {loading}");
+        }
+
+        Raylib.EndDrawing();
     }
 
     /// <summary>Quits the engine if the loop ended without it (the window closed), so the record is saved; then frees the window's resources.</summary>

@@ -12,7 +12,7 @@ public interface IHostOverlay
     /// </summary>
     bool WithholdsInput { get; }
 
-    /// <summary>Once per frame before the engine steps, with the real seconds since the last frame.</summary>
+    /// <summary>Once per frame in the input stage, before the engine steps, with the real seconds since the last frame.</summary>
     void Update(float deltaSeconds);
 
     /// <summary>Once per frame after the game's 3D and canvases are drawn, in window pixels (origin top left).</summary>
