@@ -18,13 +18,14 @@ namespace Quillora.Desktop.Rendering;
 /// behind). Elements draw in hierarchy order, parents before children, exactly in the rectangles the
 /// engine's pointer ray cast uses, so a press lands on what is drawn under it.
 /// </summary>
-internal sealed class CanvasRenderer
+internal sealed class CanvasRenderer : IDisposable
 {
     private readonly GameEngine _engine;
     private readonly UiSprites _sprites;
     private readonly TextRenderer _text;
     private readonly ParticleArt _particleArt;
     private readonly UiParticles _particles;
+    private readonly TrailPreviews _trailPreviews;
     private readonly List<Canvas> _order = [];
     private readonly Action<string, Vector2, float, Color> _drawInlineSprite;
     private readonly Comparison<Canvas> _byDrawOrder = static (a, b) =>
@@ -44,8 +45,11 @@ internal sealed class CanvasRenderer
         _text = text;
         _particleArt = particleArt;
         _particles = new UiParticles(particleArt);
+        _trailPreviews = new TrailPreviews(particleArt);
         _drawInlineSprite = DrawInlineSprite;
     }
+
+    public void Dispose() => _trailPreviews.Dispose();
 
     public void Draw(SceneLists scene, float dt)
     {
@@ -259,6 +263,10 @@ internal sealed class CanvasRenderer
 
             case SpriteKind.Face:
                 DrawTextureFilled(image, _sprites.FaceTexture(sprite.A), UiSprites.FaceSource, r, SpriteTint(colour, alpha));
+                break;
+
+            case SpriteKind.TrailPreview:
+                _trailPreviews.Draw(sprite.A, sprite.B, r, colour.W * alpha);
                 break;
 
             default:

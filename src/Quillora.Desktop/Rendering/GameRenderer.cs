@@ -147,6 +147,7 @@ public sealed class GameRenderer : IDisposable
 
         _disposed = true;
         _world.Dispose();
+        _canvases.Dispose();
         _text.Dispose();
         _sprites.Dispose();
         _particles.Dispose();

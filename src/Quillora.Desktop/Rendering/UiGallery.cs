@@ -15,10 +15,11 @@ namespace Quillora.Desktop.Rendering;
 /// draws (sprites, 9-slice panels and buttons, fills, labels with inline coins, wrapping and outlines,
 /// dashed outlines, bar characters, a played burst) plus a few blocks under an orthographic camera,
 /// saved as a PNG. Then the game's UI kit on the menu's sky, saved beside it: a sample window built
-/// from the kit with one button held down (FILE-kit.png), and the notice window (FILE-notice.png).
+/// from the kit with one button held down (FILE-kit.png), and the notice window (FILE-notice.png); then the
+/// menu's shop, skin and buy-lives windows on a sample record (FILE-shop.png, FILE-shop-countdown.png, FILE-shop-ad.png, FILE-skins.png, FILE-trails.png, FILE-lives.png).
 /// A quick look at the renderer without playing the game.
 /// </summary>
-public static class UiGallery
+public static partial class UiGallery
 {
     public static bool Run(string pngPath, int width = 540, int height = 960)
     {
@@ -60,6 +61,7 @@ public static class UiGallery
 
         gallery.SetActive(false);
         saved &= RunKitPage(engine, renderer, pngPath);
+        saved &= RunMenuWindowsPage(engine, renderer, pngPath);
         renderer.Dispose();
         Raylib.CloseWindow();
         return saved;
@@ -310,10 +312,10 @@ public static class UiGallery
             view.Place(new Vector2(0.5f, 0.5f), new Vector2(150, 150), Vector2.Zero);
             var body = Add<Image>(view.GameObject, "Body");
             body.Stretch();
-            body.Sprite = "block_" + i + "_" + (i * 2 % 6);
+            body.Sprite = SpriteNames.BlockBody(i, i * 2 % 6);
             var face = Add<Image>(body.GameObject, "Face");
             face.Place(new Vector2(0.5f, 0.5f), new Vector2(105, 75), new Vector2(0, -6));
-            face.Sprite = "face_" + i;
+            face.Sprite = SpriteNames.Face(i);
             if (i == 1)
             {
                 var fxObject = new GameObject(engine, "MatchFx") { Layer = 5 };

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quillora.Desktop.Art;
+using Quillora.UI;
 using Raylib_cs;
 using ArtCanvas = Quillora.Desktop.Art.Canvas;
 
@@ -33,11 +34,14 @@ internal enum SpriteKind
     /// <summary>"logo": three block characters.</summary>
     Logo,
 
-    /// <summary><see cref="ArtKeys.BlockBodySprite"/>: the body of a block character.</summary>
+    /// <summary><see cref="SpriteNames.BlockBody"/>: the body of a block character.</summary>
     BlockBody,
 
-    /// <summary><see cref="ArtKeys.FaceSprite"/>: the features of a block character.</summary>
+    /// <summary><see cref="SpriteNames.Face"/>: the features of a block character.</summary>
     Face,
+
+    /// <summary>A picture of a trail skin (<see cref="TrailPreviews"/>).</summary>
+    TrailPreview,
 }
 
 /// <summary>A resolved sprite key.</summary>
@@ -58,11 +62,11 @@ internal sealed class UiSprites : IDisposable
 
     private const int BodySize = 256;
 
-    /// <summary>The game's body sprite keys, made by the same shared function the bar-view templates use.</summary>
+    /// <summary>The game's body sprite names, made by the same shared function the bar-view templates use.</summary>
     private static readonly Dictionary<string, (int Style, int Kind)> BodyKeys = BuildBodyKeys();
 
     private static readonly Dictionary<string, int> FaceKeys = Enumerable.Range(0, BlockArt.ExpressionCount)
-        .ToDictionary(ArtKeys.FaceSprite, e => e, StringComparer.Ordinal);
+        .ToDictionary(SpriteNames.Face, e => e, StringComparer.Ordinal);
 
     private static Dictionary<string, (int Style, int Kind)> BuildBodyKeys()
     {
@@ -71,7 +75,7 @@ internal sealed class UiSprites : IDisposable
         {
             for (var kind = 0; kind < BlockArt.KindCount; kind++)
             {
-                keys[ArtKeys.BlockBodySprite(style, kind)] = (style, kind);
+                keys[SpriteNames.BlockBody(style, kind)] = (style, kind);
             }
         }
 
@@ -210,6 +214,11 @@ internal sealed class UiSprites : IDisposable
         if (IconPainter.PanelKeys.Contains(name))
         {
             return new SpriteRef(SpriteKind.Panel, name, Coloured: name.StartsWith("button-", StringComparison.Ordinal));
+        }
+
+        if (TrailPreviews.TryFind(key, out var trail))
+        {
+            return new SpriteRef(SpriteKind.TrailPreview, key, trail.Trail, trail.Kind);
         }
 
         if (BodyKeys.TryGetValue(key, out var body))

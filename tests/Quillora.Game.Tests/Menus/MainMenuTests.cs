@@ -1,4 +1,3 @@
-using Quillora.Engine.Diagnostics;
 using Quillora.Engine.UI;
 using Quillora.Game.Tests.Board;
 using Quillora.UI;
@@ -93,17 +92,23 @@ public class MainMenuTests
         var rig = new MenuRig();
 
         Assert.Equal(
-            [ScreenIds.UIMainMenuPanel, ScreenIds.UINoticeWindow, ScreenIds.UISettingWindow],
+            [ScreenIds.UIMainMenuPanel, ScreenIds.UINoticeWindow, ScreenIds.UISettingWindow, ScreenIds.UIShopWindow, ScreenIds.UISkinWindow, ScreenIds.UIBuyLiveWindow],
             MainMenuScreens.Templates(IAPProductCatalog.Create()).Select(t => t.Name));
 
-        rig.Engine.Events.Emit(EventName.OpenSetting);
-        Assert.True(rig.Frame.IsWindowOpen(ScreenIds.UISettingWindow));
-        rig.Frame.CloseCurrentWindow();
+        foreach (var (key, id) in new[]
+        {
+            (EventName.OpenSetting, ScreenIds.UISettingWindow),
+            (EventName.OpenShop, ScreenIds.UIShopWindow),
+            (EventName.OpenSkin, ScreenIds.UISkinWindow),
+            (EventName.OpenBuyLives, ScreenIds.UIBuyLiveWindow),
+        })
+        {
+            rig.Engine.Events.Emit(key);
+            Assert.Equal(id, rig.Frame.CurrentWindow?.ScreenId);
+            rig.Frame.CloseCurrentWindow();
+        }
 
-        // A window not yet listed is reported and nothing opens in its place.
-        rig.Engine.Events.Emit(EventName.OpenShop);
-        Assert.Null(rig.Frame.CurrentWindow);
-        Assert.Contains("[UIFrame] No window is registered under the id 'UIShopWindow'.", rig.Host.Log.Messages(LogLevel.Error));
+        Assert.Empty(rig.Host.Errors);
     }
 
     [Fact]

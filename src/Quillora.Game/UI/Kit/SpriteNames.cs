@@ -72,6 +72,13 @@ public static class SpriteNames
     public static string BlockBody(int style, int kind) =>
         string.Create(CultureInfo.InvariantCulture, $"block_{style}_{kind}");
 
+    /// <summary>
+    /// A picture of trail skin <paramref name="trail"/> as the board draws it behind a block of kind
+    /// <paramref name="kind"/> flying to the right; the block is not in it (put its body at the right end).
+    /// </summary>
+    public static string TrailPreview(int trail, int kind) =>
+        string.Create(CultureInfo.InvariantCulture, $"trail_{trail}_{kind}");
+
     /// <summary>The features of a block character's face for that expression.</summary>
     public static string Face(int expression) => string.Create(CultureInfo.InvariantCulture, $"face_{expression}");
 }

@@ -1,6 +1,6 @@
-// Bar views are 2D objects on the game screen canvas (layer 5). Their sprites are the shared keys of ArtKeys:
-// the body is ArtKeys.BlockBodySprite(skin, kind), the face on top of it ArtKeys.FaceSprite(expression), and the
-// renderer looks both up there. A view is: root (UIElement + UIBlockStackAnimator + SkeletonAnimation) > "Body"
+// Bar views are 2D objects on the game screen canvas (layer 5). Their sprites are the shared names of SpriteNames:
+// the body is SpriteNames.BlockBody(skin, kind), the face on top of it SpriteNames.Face(expression), and the
+// renderer knows them by the same functions. A view is: root (UIElement + UIBlockStackAnimator + SkeletonAnimation) > "Body"
 // (Image) > "Face" (Image), plus the two effect objects "ShowFx" and "MatchFx" (hidden until played), which
 // carry the view's kind as their Variant so the renderer paints them in the kind's colours.
 using System.Globalization;
@@ -22,7 +22,7 @@ public static class BarViewTemplates
     public const int UILayer = 5;
 
     /// <summary>Sprite key of a block body (see the top of this file).</summary>
-    public static string BodySprite(int blockStyle, BlockType type) => ArtKeys.BlockBodySprite(blockStyle, (int)type);
+    public static string BodySprite(int blockStyle, BlockType type) => SpriteNames.BlockBody(blockStyle, (int)type);
 
     /// <summary>The bar-view template of a kind in a block skin.</summary>
     public static Prefab Create(BlockType type, int blockStyle)
@@ -48,7 +48,7 @@ public static class BarViewTemplates
         var faceObject = Child(bodyObject.Transform, "Face");
         var faceImage = faceObject.AddComponent<Image>();
         faceImage.Place(new Vector2(0.5f, 0.5f), new Vector2(ViewSize * 0.7f, ViewSize * 0.5f), new Vector2(0f, -ViewSize * 0.04f));
-        faceImage.Sprite = ArtKeys.FaceSprite(FaceExpression.Neutral);
+        faceImage.Sprite = SpriteNames.Face(FaceExpression.Neutral);
         faceImage.RaycastTarget = false;
 
         var showFx = Effect(root.Transform, "ShowFx", "sparkle", type, 10);

@@ -21,11 +21,9 @@ public static class MainMenuScreens
             UIMainMenuPanel.Template(products.FreeCoin),
             UINoticeWindow.Template(),
             UISettingWindow.Template(),
-
-            // The shop, skins and buy-lives windows take their places here, one line each:
-            // UIShopWindow.Template(products),
-            // UISkinWindow.Template(),
-            // UIBuyLiveWindow.Template(),
+            UIShopWindow.Template(products),
+            UISkinWindow.Template(),
+            UIBuyLiveWindow.Template(),
         ];
     }
 }

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Quillora.Engine;
+using Quillora.Engine.UI;
+
+namespace Quillora.UI;
+
+/// <summary>The few pieces the shop and the skin window lay their items out with, on top of the kit. Template build time only.</summary>
+public static class ShopLayout
+{
+    /// <summary>A cream rounded card of <paramref name="size"/> centred on <paramref name="parent"/> at <paramref name="offset"/>: one item.</summary>
+    public static Image Card(GameObject parent, string name, Vector2 size, Vector2 offset)
+    {
+        var card = UIKit.Add<Image>(parent, name);
+        card.Sprite = SpriteNames.Panel;
+        card.Type = ImageType.Sliced;
+        card.Color = UIColours.Cream;
+        card.CornerRadius = 40f;
+        card.Place(new Vector2(0.5f, 0.5f), size, offset);
+        return card;
+    }
+
+    /// <summary>A small line of soft ink under an item's main text.</summary>
+    public static Label Caption(GameObject parent, string name, string text, float fontSize, Vector2 size, Vector2 offset)
+    {
+        var caption = UIKit.StyledLabel(parent, name, text, UITextStyle.Body, size, offset);
+        caption.FontSize = fontSize;
+        caption.Color = UIColours.InkSoft;
+        return caption;
+    }
+}
