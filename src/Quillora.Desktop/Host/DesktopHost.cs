@@ -137,7 +137,7 @@ public sealed class DesktopHost
             Quillora.UI.DeveloperTools.Enable(engine);
         }
 
-        var renderer = new GameRenderer(engine, contentDir, early.Painting)
+        var renderer = new GameRenderer(engine, contentDir, early.Painting, dataDir is null ? null : Path.Combine(dataDir, "art-cache"))
         {
             ShowProjectionMarkers = Environment.GetEnvironmentVariable("QUILLORA_PROJECTION_MARKERS") == "1",
         };

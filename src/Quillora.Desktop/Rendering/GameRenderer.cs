@@ -34,8 +34,11 @@ public sealed class GameRenderer : IDisposable
     private int _lastFrame = -1;
     private bool _disposed;
 
-    /// <summary>Makes the renderer (the window must be open) with art painted beforehand, or painted now when none is given.</summary>
-    internal GameRenderer(GameEngine engine, string contentDir, Task<PaintedArt>? painting = null)
+    /// <summary>
+    /// Makes the renderer (the window must be open) with art painted beforehand, or painted now when none is given.
+    /// With <paramref name="artCache"/> the pictures that need the window to be made (the logo) are kept there between runs.
+    /// </summary>
+    internal GameRenderer(GameEngine engine, string contentDir, Task<PaintedArt>? painting = null, string? artCache = null)
     {
         _engine = engine;
         Action<string> log = message => engine.LogSink.Write(LogLevel.Warning, message);
@@ -45,7 +48,7 @@ public sealed class GameRenderer : IDisposable
         _particles = ParticleArt.Load(art.Particles);
 
         // With the starting skin's bar characters, so the first block that lands does not wait for them.
-        _sprites = new UiSprites(_icons, _blocks, log, art.Sprites);
+        _sprites = new UiSprites(_icons, _blocks, log, art.Sprites, artCache, art.LogoKey);
         _text = new TextRenderer(Path.Combine(contentDir, "fonts"), log);
         _world = new WorldRenderer(_blocks, _particles);
         _canvases = new CanvasRenderer(engine, _sprites, _text, _particles);

@@ -8,7 +8,7 @@ namespace Quillora.Desktop.Rendering;
 /// starts it before it opens the window, so painting and opening overlap, and the renderer only uploads
 /// the pixels once the window is open (waiting for whatever is not painted yet).
 /// </summary>
-internal sealed record PaintedArt(IconPainter.Painted Icons, BlockArt.PaintedStyle Blocks, BakedPixels Particles, UiSprites.Painted Sprites)
+internal sealed record PaintedArt(IconPainter.Painted Icons, BlockArt.PaintedStyle Blocks, BakedPixels Particles, UiSprites.Painted Sprites, string LogoKey)
 {
     /// <summary>Starts painting the icons, panels, particles, the renderer's sprites and the skin <paramref name="blockStyle"/>.</summary>
     public static Task<PaintedArt> Start(int blockStyle) => Task.Run(() =>
@@ -31,6 +31,6 @@ internal sealed record PaintedArt(IconPainter.Painted Icons, BlockArt.PaintedSty
         // is still opening, rather than let them sit in the process beside the window's own memory.
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        return new PaintedArt(icons!, blocks!, particles!, sprites!);
+        return new PaintedArt(icons!, blocks!, particles!, sprites!, UiSprites.LogoKey(blocks!));
     });
 }

@@ -89,14 +89,25 @@ internal sealed class UiSprites : IDisposable
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Texture2D?[] _bodies = new Texture2D?[BlockArt.StyleCount * BlockArt.KindCount];
     private readonly Texture2D[] _faces = new Texture2D[BlockArt.ExpressionCount];
+    private const int LogoSize = 512;
+
+    /// <summary>Changes whenever the logo's layout (blocks, turns, camera) in <see cref="PaintLogo"/> changes.</summary>
+    private const int LogoLayoutVersion = 1;
+
+    private readonly string? _logoPath;
     private Texture2D? _logo;
     private bool _disposed;
 
-    public UiSprites(IconPainter icons, BlockArt blocks, Action<string> log, Painted? painted = null)
+    /// <param name="logoCache">
+    /// Where the logo's picture is kept between runs, under <paramref name="logoKey"/> (the key of the art it is
+    /// made from): a later start reads it instead of drawing the logo's blocks again. Null keeps nothing.
+    /// </param>
+    public UiSprites(IconPainter icons, BlockArt blocks, Action<string> log, Painted? painted = null, string? logoCache = null, string? logoKey = null)
     {
         _icons = icons;
         _blocks = blocks;
         _log = log;
+        _logoPath = logoCache is not null && logoKey is not null ? Path.Combine(logoCache, "logo-" + logoKey + ".rgba") : null;
         painted ??= Paint(null);
         Round = new NinePatch(painted.Round.Upload(), Info(64, 26));
         ColourPanel = new NinePatch(painted.ColourPanel.Upload(), Info(IconPainter.PanelSize, IconPainter.PanelBorder));
@@ -264,7 +275,7 @@ internal sealed class UiSprites : IDisposable
     /// <summary>The logo texture (three block characters), drawn on first use. Its source rectangle is flipped (render texture).</summary>
     public (Texture2D Texture, Rectangle Source) Logo()
     {
-        _logo ??= PaintLogo();
+        _logo ??= LoadLogo();
         var t = _logo.Value;
         return (t, new Rectangle(0, 0, t.Width, -t.Height));
     }
@@ -310,10 +321,111 @@ internal sealed class UiSprites : IDisposable
         return s with { W = 1f };
     }
 
-    /// <summary>Draws the logo into a render texture, then keeps only a plain copy of its colours (its depth buffer and frame buffer are let go).</summary>
-    private Texture2D PaintLogo()
+    /// <summary>
+    /// The key of the logo's picture: what it is painted from (the three kinds' atlases of the default skin, the
+    /// block shader, the skin's roundness) and the layout's version, so any change to them paints it anew.
+    /// </summary>
+    public static string LogoKey(BlockArt.PaintedStyle skin)
     {
-        const int size = 512;
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        foreach (var kind in (ReadOnlySpan<int>)[0, 4, 2])
+        {
+            skin.Atlases[kind].AddTo(hash);
+        }
+
+        hash.AppendData(System.Text.Encoding.UTF8.GetBytes(BlockShader.Sources + "|" + BlockArt.Styles[skin.Style].Roundness.ToString("R", CultureInfo.InvariantCulture)
+            + "|" + LogoLayoutVersion.ToString(CultureInfo.InvariantCulture) + "|" + skin.Style.ToString(CultureInfo.InvariantCulture)));
+        return Convert.ToHexString(hash.GetHashAndReset(), 0, 12);
+    }
+
+    /// <summary>The logo from the cache, or painted now (and kept in the cache for the next start).</summary>
+    private unsafe Texture2D LoadLogo()
+    {
+        Image image;
+        var cached = ReadCachedLogo();
+        if (cached is not null)
+        {
+            fixed (byte* data = cached)
+            {
+                image = new Image { Data = data, Width = LogoSize, Height = LogoSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                return UploadLogo(image);
+            }
+        }
+
+        image = PaintLogo();
+        if (_logoPath is not null && image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Width == LogoSize && image.Height == LogoSize)
+        {
+            KeepLogo(new ReadOnlySpan<byte>(image.Data, LogoSize * LogoSize * 4));
+        }
+
+        var texture = UploadLogo(image);
+        Raylib.UnloadImage(image);
+        return texture;
+    }
+
+    private static Texture2D UploadLogo(Image image)
+    {
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    private byte[]? ReadCachedLogo()
+    {
+        if (_logoPath is null || !File.Exists(_logoPath))
+        {
+            return null;
+        }
+
+        try
+        {
+            var bytes = File.ReadAllBytes(_logoPath);
+            if (bytes.Length == LogoSize * LogoSize * 4)
+            {
+                return bytes;
+            }
+
+            Report("[Renderer] The kept logo " + _logoPath + " is damaged; painting it anew");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report("[Renderer] Could not read the kept logo " + _logoPath + ": " + e.Message);
+        }
+
+        return null;
+    }
+
+    private void KeepLogo(ReadOnlySpan<byte> pixels)
+    {
+        var path = _logoPath!;
+        var temp = path + ".tmp";
+        try
+        {
+            var folder = Path.GetDirectoryName(path)!;
+            Directory.CreateDirectory(folder);
+            foreach (var old in Directory.EnumerateFiles(folder, "logo-*.rgba"))
+            {
+                File.Delete(old);
+            }
+
+            using (var file = File.Create(temp))
+            {
+                file.Write(pixels);
+            }
+
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report("[Renderer] Could not keep the logo in " + path + ": " + e.Message);
+        }
+    }
+
+    /// <summary>Draws the logo's three blocks into a render texture and reads its colours back (the frame buffer and depth buffer are let go).</summary>
+    private Image PaintLogo()
+    {
+        const int size = LogoSize;
         var target = Raylib.LoadRenderTexture(size, size);
         var camera = new Camera3D(new Vector3(0, 0, 20), new Vector3(0, 0.08f, 0), Vector3.UnitY, 2.95f, CameraProjection.Orthographic);
         Rlgl.DrawRenderBatchActive();
@@ -330,11 +442,7 @@ internal sealed class UiSprites : IDisposable
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return texture;
+        return image;
     }
 
     private static ArtCanvas PaintRound()
