@@ -245,9 +245,8 @@ internal sealed class BakedPixels(Color[] colors, int width, int height, int lev
 
     public int Height => height;
 
-    /// <summary>Adds the pixels to a hash (for keys of pictures painted from these pixels).</summary>
-    public void AddTo(System.Security.Cryptography.IncrementalHash hash) =>
-        hash.AppendData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(colors.AsSpan()));
+    /// <summary>The pixels, read only (for keys of pictures painted from them).</summary>
+    public ReadOnlySpan<byte> Bytes => System.Runtime.InteropServices.MemoryMarshal.AsBytes(colors.AsSpan());
 
     /// <summary>Makes the texture (needs an open window); the pixels are not kept.</summary>
     public unsafe Texture2D Upload()

@@ -327,15 +327,30 @@ internal sealed class UiSprites : IDisposable
     /// </summary>
     public static string LogoKey(BlockArt.PaintedStyle skin)
     {
-        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
-        foreach (var kind in (ReadOnlySpan<int>)[0, 4, 2])
+        // FNV-1a over 64-bit words: stable from run to run, and no cryptography library to load for it.
+        var hash = 14695981039346656037UL;
+        void Add(ReadOnlySpan<byte> bytes)
         {
-            skin.Atlases[kind].AddTo(hash);
+            var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(bytes);
+            foreach (var w in words)
+            {
+                hash = (hash ^ w) * 1099511628211UL;
+            }
+
+            for (var i = words.Length * 8; i < bytes.Length; i++)
+            {
+                hash = (hash ^ bytes[i]) * 1099511628211UL;
+            }
         }
 
-        hash.AppendData(System.Text.Encoding.UTF8.GetBytes(BlockShader.Sources + "|" + BlockArt.Styles[skin.Style].Roundness.ToString("R", CultureInfo.InvariantCulture)
+        foreach (var kind in (ReadOnlySpan<int>)[0, 4, 2])
+        {
+            Add(skin.Atlases[kind].Bytes);
+        }
+
+        Add(System.Text.Encoding.UTF8.GetBytes(BlockShader.Sources + "|" + BlockArt.Styles[skin.Style].Roundness.ToString("R", CultureInfo.InvariantCulture)
             + "|" + LogoLayoutVersion.ToString(CultureInfo.InvariantCulture) + "|" + skin.Style.ToString(CultureInfo.InvariantCulture)));
-        return Convert.ToHexString(hash.GetHashAndReset(), 0, 12);
+        return hash.ToString("X16", CultureInfo.InvariantCulture);
     }
 
     /// <summary>The logo from the cache, or painted now (and kept in the cache for the next start).</summary>
