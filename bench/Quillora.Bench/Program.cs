@@ -41,7 +41,50 @@ public static class Program
         }
     }
 
-    /// <summary>Runs frames, timing each one and counting what it allocates on this thread.</summary>
+    /// <summary>Least warm-up time: the runtime recompiles hot code in optimised form in the background, some time after it first runs.</summary>
+    private const double MinWarmupSeconds = 1.5;
+
+    /// <summary>
+    /// The cost of one <paramref name="action"/> in microseconds, once warm: it runs in batches of
+    /// <paramref name="batch"/> calls for at least <see cref="MinWarmupSeconds"/> and then until the
+    /// medians of three batches in a row lie within 3% of each other (so the just-in-time compiler has
+    /// finished with the code), and gives the median of those three.
+    /// </summary>
+    internal static double StableMedianUs(Action action, int batch = 200, int maxBatches = 20000)
+    {
+        var times = new double[batch];
+        var recent = new Queue<double>();
+        var started = Stopwatch.GetTimestamp();
+        for (var b = 0; b < maxBatches; b++)
+        {
+            for (var i = 0; i < batch; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                action();
+                times[i] = (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency;
+            }
+
+            Array.Sort(times);
+            recent.Enqueue(times[batch / 2]);
+            if (recent.Count > 3)
+            {
+                recent.Dequeue();
+            }
+
+            var warmSeconds = (Stopwatch.GetTimestamp() - started) / (double)Stopwatch.Frequency;
+            if (recent.Count == 3 && warmSeconds >= MinWarmupSeconds && recent.Max() <= recent.Min() * 1.03)
+            {
+                break;
+            }
+        }
+
+        var settled = recent.ToArray();
+        Array.Sort(settled);
+        return settled[settled.Length / 2];
+    }
+
+    /// <summary>Runs frames until the frame time is stable, then times each one and counts what it allocates on this thread.</summary>
+    /// <remarks>The measured frames are 1/64 s each; the warm-up's extra frames are zero-length, so game time stays where the fixed warm-up left it.</remarks>
     internal static void Measure(string name, GameEngine engine, int warmupFrames, int frames, Action? perFrame = null)
     {
         for (var i = 0; i < warmupFrames; i++)
@@ -49,6 +92,14 @@ public static class Program
             perFrame?.Invoke();
             engine.Step(Step);
         }
+
+        // Then on until the median frame settles, on zero-length frames, so the level's clock (its countdown)
+        // does not run out while the code warms (batches of 100 frames, three in a row within 3%).
+        _ = StableMedianUs(() =>
+        {
+            perFrame?.Invoke();
+            engine.Step(0f);
+        }, batch: 100);
 
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Quillora.Audio;
 using Quillora.Desktop.Host;
 using Quillora.Engine;
 using Quillora.Engine.Analytics;
@@ -16,14 +17,22 @@ public static class GameStartup
     public const string NoWindowMessage =
         "Could not open the game window: no display was found. Without one, run the game under xvfb-run (see the README).";
 
-    /// <summary>Installs the game; analytics go to <paramref name="dataDir"/>, or nowhere when the run keeps no files (null).</summary>
-    public static void Install(GameEngine engine, string contentDir, string? dataDir)
+    /// <summary>
+    /// Installs the game; analytics go to <paramref name="dataDir"/>, or nowhere when the run keeps no files (null).
+    /// The game's sounds come from <paramref name="sounds"/> when the host made a bank for them.
+    /// </summary>
+    public static void Install(GameEngine engine, string contentDir, string? dataDir, SoundBank? sounds = null)
     {
         // The first scene and the managers are made before the first frame, so the engine must already be the running one.
         engine.MakeCurrent();
         if (dataDir is not null)
         {
             AnalyticsServices.Set(engine, new JsonLinesAnalyticsClient(Path.Combine(dataDir, "analytics.jsonl")));
+        }
+
+        if (sounds is not null)
+        {
+            SoundBank.Install(engine, sounds);
         }
 
         WebPageServices.Set(engine, new Platform.DesktopWebPageOpener(engine.LogSink));

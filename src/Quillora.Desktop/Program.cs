@@ -29,7 +29,7 @@ if (args.Length >= 2 && args[0] == "--art-preview")
     return ArtPreview.Run(args[1]) ? 0 : 1;
 }
 
-if (args.Length >= 1 && args[0] is "--ui-gallery" or "--bare-cube-loop" && NoDisplay() is { } noToolDisplay)
+if (args.Length >= 1 && args[0] is "--ui-gallery" or "--bare-cube-loop" or "--bare-cubes" or "--bare-window" && NoDisplay() is { } noToolDisplay)
 {
     return noToolDisplay;
 }
@@ -47,6 +47,27 @@ if (args.Length >= 1 && args[0] == "--bare-cube-loop")
     int frames = args.Length >= 3 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) ? f : 300;
     double median = BareCubeLoop.Run(cubes, frames, screenshotPath: args.Length >= 4 ? args[3] : null);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare cube loop: {cubes} cubes, {frames} frames, median {median:F3} ms"));
+    return 0;
+}
+
+if (args.Length >= 1 && args[0] == "--bare-cubes")
+{
+    // The memory yardstick: a bare window of the game's size and MSAA drawing plain cubes.
+    int cubes = args.Length >= 2 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 105;
+    int frames = args.Length >= 3 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) ? f : 300;
+    BareCubeLoop.PlainCubesWindow(cubes, frames);
+    return 0;
+}
+
+if (args.Length >= 2 && args[0] == "--bench" && args[1] == "start")
+{
+    int rounds = args.Length >= 3 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int r) && r > 0 ? r : 5;
+    return StartBench.Run(rounds, Console.Out);
+}
+
+if (args.Length >= 2 && args[0] == "--bare-window" && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int bareFrames))
+{
+    StartBench.BareWindow(bareFrames);
     return 0;
 }
 

@@ -135,6 +135,60 @@ public class RaycastTests
         Fixtures.AssertNear(Vector3.UnitY, down.Normal);
     }
 
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("parent turned")]
+    [InlineData("grown")]
+    [InlineData("centre shifted")]
+    public void A_box_that_changes_after_a_cast_is_hit_where_it_is_now(string change)
+    {
+        var host = new HeadlessHost();
+        var e = host.Engine;
+        var parent = new GameObject(e, "parent");
+        var box = Box(e, "box", new Vector3(0, 0, 5));
+        box.Transform.SetParent(parent.Transform);
+        var ray = new Ray(new Vector3(3, 0, 0), Vector3.UnitZ);
+        Assert.False(e.Physics.Raycast(ray, out _));
+
+        switch (change)
+        {
+            case "moved":
+                box.Transform.Position = new Vector3(3, 0, 5);
+                break;
+            case "parent turned":
+                // The parent moves to (3, 0, 10) and turns half round: the box, 5 behind it now, lands on (3, 0, 5).
+                parent.Transform.Position = new Vector3(3, 0, 10);
+                parent.Transform.EulerAngles = new Vector3(0, 180, 0);
+                break;
+            case "grown":
+                box.Size = new Vector3(7f, 1f, 1f);
+                break;
+            default:
+                box.Center = new Vector3(3, 0, 0);
+                break;
+        }
+
+        Assert.True(e.Physics.Raycast(ray, out var hit), change);
+        Assert.Same(box, hit.Collider);
+    }
+
+    [Fact]
+    public void Of_boxes_in_a_row_the_nearest_is_hit_whatever_order_they_were_made_in()
+    {
+        var host = new HeadlessHost();
+        var e = host.Engine;
+        var far = Box(e, "far", new Vector3(0, 0, 9));
+        var near = Box(e, "near", new Vector3(0, 0, 3));
+        var middle = Box(e, "middle", new Vector3(0, 0, 6));
+
+        Assert.True(e.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var forward));
+        Assert.Same(near, forward.Collider);
+        Assert.True(e.Physics.Raycast(new Vector3(0, 0, 12), -Vector3.UnitZ, out var back));
+        Assert.Same(far, back.Collider);
+        Assert.True(e.Physics.Raycast(new Vector3(0, 0, 4.5f), Vector3.UnitZ, out var between));
+        Assert.Same(middle, between.Collider);
+    }
+
     [Fact]
     public void A_box_with_uneven_scale_and_a_centre_offset_is_hit_by_its_own_extent()
     {

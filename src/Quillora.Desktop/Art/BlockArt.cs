@@ -44,7 +44,6 @@ public sealed class BlockArt : IDisposable
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly BlockShader _shader;
     private readonly StyleSet?[] _styles = new StyleSet?[BlockStyle.All.Count];
-    private Canvas[]? _features;
     private readonly List<Group> _groups = [];
     private int _groupsInUse;
     private int _boundStyle = -1;
@@ -53,6 +52,13 @@ public sealed class BlockArt : IDisposable
     private BlockArt(Action<string> log)
     {
         _log = log;
+
+        // A group for every kind and face of one skin, made now, so no frame allocates one later.
+        for (int g = 0; g < KindCount * ExpressionCount; g++)
+        {
+            _groups.Add(new Group());
+        }
+
         _shader = new BlockShader();
         if (!_shader.IsValid)
         {
@@ -318,25 +324,53 @@ public sealed class BlockArt : IDisposable
         }
     }
 
-    private StyleSet BuildStyle(BlockStyle style)
+    private static readonly Lazy<Canvas[]> Features = new(() =>
     {
-        if (_features is null)
+        var features = new Canvas[ExpressionCount];
+        Parallel.For(0, features.Length, e => features[e] = BlockFaces.PaintFeatures(e));
+        return features;
+    });
+
+    /// <summary>A skin's six atlases painted and baked, with each kind's plain front, ready to upload (any thread).</summary>
+    internal sealed record PaintedStyle(int Style, BakedPixels[] Atlases, Color[][] PlainFronts);
+
+    /// <summary>Paints a skin's atlases in parallel; needs no window.</summary>
+    internal static PaintedStyle Paint(int styleId)
+    {
+        var style = BlockStyle.All[Math.Clamp(styleId, 0, BlockStyle.All.Count - 1)];
+        var shared = Features.Value;
+        var atlases = new BakedPixels[KindCount];
+        var plains = new Color[KindCount][];
+        Parallel.For(0, KindCount, kind =>
         {
-            var features = new Canvas[ExpressionCount];
-            Parallel.For(0, features.Length, e => features[e] = BlockFaces.PaintFeatures(e));
-            _features = features;
-        }
+            var atlas = BlockFaces.PaintAtlas(style, kind, shared);
+            plains[kind] = atlas.Cell(BlockFaces.PlainCell.Column, BlockFaces.PlainCell.Row, BlockFaces.Cell);
+            atlases[kind] = atlas.Bake();
+        });
+        return new PaintedStyle(style.Id, atlases, plains);
+    }
 
-        // Paint the six kinds in parallel; textures are uploaded on the window's thread.
-        var painted = new Canvas[KindCount];
-        var shared = _features;
-        Parallel.For(0, KindCount, kind => painted[kind] = BlockFaces.PaintAtlas(style, kind, shared));
+    /// <summary>Creates the block art (after the window is open) with a skin painted beforehand by <see cref="Paint"/>.</summary>
+    internal static BlockArt Load(Action<string>? log, PaintedStyle painted)
+    {
+        var art = new BlockArt(log ?? (m => Console.Error.WriteLine(m)));
+        art._styles[painted.Style] = art.Upload(painted);
+        return art;
+    }
 
+    /// <summary>The front of a kind without features or mark, as painted (for the bar's block characters).</summary>
+    internal Color[] PlainFront(int style, int kind) => Resolve(style).PlainFronts[CheckKind(kind)];
+
+    private StyleSet BuildStyle(BlockStyle style) => Upload(Paint(style.Id));
+
+    private StyleSet Upload(PaintedStyle painted)
+    {
+        var style = BlockStyle.All[painted.Style];
         var atlases = new Texture2D[KindCount];
         var materials = new Material[KindCount];
         for (int kind = 0; kind < KindCount; kind++)
         {
-            atlases[kind] = painted[kind].ToTexture();
+            atlases[kind] = painted.Atlases[kind].Upload();
             materials[kind] = Raylib.LoadMaterialDefault();
             if (_shader.IsValid)
             {
@@ -353,7 +387,7 @@ public sealed class BlockArt : IDisposable
             meshes[e] = BuildMesh(style.Roundness, front);
         }
 
-        return new StyleSet(style, atlases, materials, meshes);
+        return new StyleSet(style, atlases, materials, meshes, painted.PlainFronts);
     }
 
     /// <summary>The block mesh with its front mapped to the given atlas cell (shared with the bench loop).</summary>
@@ -383,8 +417,10 @@ public sealed class BlockArt : IDisposable
         public int Count;
     }
 
-    private sealed class StyleSet(BlockStyle style, Texture2D[] atlases, Material[] materials, Mesh[] meshes)
+    private sealed class StyleSet(BlockStyle style, Texture2D[] atlases, Material[] materials, Mesh[] meshes, Color[][] plainFronts)
     {
+        public Color[][] PlainFronts { get; } = plainFronts;
+
         public BlockStyle Style { get; } = style;
 
         public Texture2D[] Atlases { get; } = atlases;

@@ -13,6 +13,9 @@ internal sealed class BlockShader : IDisposable
     // Blocks are drawn instanced: Raylib 5.5 feeds the per-instance model matrix to the
     // attribute whose location is stored in the shader's model-matrix slot, and "mvp" is then
     // projection × view only.
+    /// <summary>Both shader sources, for keys of pictures made with this shader (a changed shader makes a new key).</summary>
+    public static string Sources => VertexSource + FragmentSource;
+
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;

@@ -110,7 +110,10 @@ internal sealed class Canvas
     /// smaller levels are made here by averaging premultiplied pixels, which keeps transparent
     /// edges clean and avoids the driver's slow first mipmap pass under software GL.
     /// </summary>
-    public unsafe Texture2D ToTexture(bool mipmaps = true)
+    public Texture2D ToTexture(bool mipmaps = true) => Bake(mipmaps).Upload();
+
+    /// <summary>The texture's pixels with their mipmap levels, ready to upload: plain work, any thread.</summary>
+    public BakedPixels Bake(bool mipmaps = true)
     {
         int levels = 1;
         if (mipmaps && IsPowerOfTwo(Width) && IsPowerOfTwo(Height))
@@ -140,23 +143,19 @@ internal sealed class Canvas
             }
         }
 
-        Texture2D texture;
-        fixed (Color* data = colors)
+        return new BakedPixels(colors, Width, Height, levels);
+    }
+
+    /// <summary>The pixels of a square cell of the canvas, without mipmaps (for painters that build on another painting).</summary>
+    public Color[] Cell(int column, int row, int size)
+    {
+        var colors = new Color[size * size];
+        for (int y = 0; y < size; y++)
         {
-            var image = new Image
-            {
-                Data = data,
-                Width = Width,
-                Height = Height,
-                Mipmaps = levels,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
+            Convert(_pixels.AsSpan((row * size + y) * Width + column * size, size), colors.AsSpan(y * size, size));
         }
 
-        Raylib.SetTextureFilter(texture, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
+        return colors;
     }
 
     private static bool IsPowerOfTwo(int v) => v > 0 && (v & (v - 1)) == 0;
@@ -236,5 +235,38 @@ internal sealed class Canvas
                 }
             }
         }
+    }
+}
+
+/// <summary>A painted texture's pixels and mipmap levels, made on any thread and uploaded on the window's.</summary>
+internal sealed class BakedPixels(Color[] colors, int width, int height, int levels)
+{
+    public int Width => width;
+
+    public int Height => height;
+
+    /// <summary>The pixels, read only (for keys of pictures painted from them).</summary>
+    public ReadOnlySpan<byte> Bytes => System.Runtime.InteropServices.MemoryMarshal.AsBytes(colors.AsSpan());
+
+    /// <summary>Makes the texture (needs an open window); the pixels are not kept.</summary>
+    public unsafe Texture2D Upload()
+    {
+        Texture2D texture;
+        fixed (Color* data = colors)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = width,
+                Height = height,
+                Mipmaps = levels,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib.SetTextureFilter(texture, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 }

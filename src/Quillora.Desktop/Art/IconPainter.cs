@@ -49,35 +49,19 @@ public sealed class IconPainter : IDisposable
     private readonly Texture2D _missing;
     private bool _disposed;
 
-    private IconPainter(Action<string> log)
+    private IconPainter(Action<string> log, Painted painted)
     {
         _log = log;
-
-        // Painting is plain managed work and runs in parallel; uploads stay on the window's thread.
-        var iconCanvases = new Canvas[IconKeys.Count];
-        var panelCanvases = new Canvas[PanelKeys.Count];
-        Parallel.For(0, iconCanvases.Length + panelCanvases.Length, i =>
+        for (int i = 0; i < painted.Icons.Length; i++)
         {
-            if (i < iconCanvases.Length)
-            {
-                iconCanvases[i] = PaintIcon(IconKeys[i]);
-            }
-            else
-            {
-                panelCanvases[i - iconCanvases.Length] = PaintPanel(PanelKeys[i - iconCanvases.Length]);
-            }
-        });
-
-        for (int i = 0; i < iconCanvases.Length; i++)
-        {
-            _icons[IconKeys[i]] = iconCanvases[i].ToTexture();
+            _icons[IconKeys[i]] = painted.Icons[i].Upload();
         }
 
-        for (int i = 0; i < panelCanvases.Length; i++)
+        for (int i = 0; i < painted.Panels.Length; i++)
         {
             string key = PanelKeys[i];
             int border = key == "pill" ? PillBorder : PanelBorder;
-            _panels[key] = new NinePatch(panelCanvases[i].ToTexture(mipmaps: false), new NPatchInfo
+            _panels[key] = new NinePatch(painted.Panels[i].Upload(), new NPatchInfo
             {
                 Source = new Rectangle(0, 0, PanelSize, PanelSize),
                 Left = border,
@@ -88,7 +72,29 @@ public sealed class IconPainter : IDisposable
             });
         }
 
-        _missing = PaintMissing().ToTexture();
+        _missing = painted.Missing.Upload();
+    }
+
+    /// <summary>Every icon and base painted and baked, ready to upload (plain work on worker threads, no window needed).</summary>
+    internal sealed record Painted(BakedPixels[] Icons, BakedPixels[] Panels, BakedPixels Missing);
+
+    internal static Painted Paint()
+    {
+        var icons = new BakedPixels[IconKeys.Count];
+        var panels = new BakedPixels[PanelKeys.Count];
+        Parallel.For(0, icons.Length + panels.Length + 1, i =>
+        {
+            if (i < icons.Length)
+            {
+                icons[i] = PaintIcon(IconKeys[i]).Bake();
+            }
+            else if (i < icons.Length + panels.Length)
+            {
+                panels[i - icons.Length] = PaintPanel(PanelKeys[i - icons.Length]).Bake(mipmaps: false);
+            }
+        });
+
+        return new Painted(icons, panels, PaintMissing().Bake());
     }
 
     /// <summary>Every icon key, in a stable order.</summary>
@@ -107,7 +113,10 @@ public sealed class IconPainter : IDisposable
     ];
 
     /// <summary>Paints everything. Call after the window is open. <paramref name="log"/> receives warnings.</summary>
-    public static IconPainter Load(Action<string>? log = null) => new(log ?? (m => Console.Error.WriteLine(m)));
+    public static IconPainter Load(Action<string>? log = null) => Load(log, Paint());
+
+    /// <summary>Uploads what <see cref="Paint"/> made. Call after the window is open.</summary>
+    internal static IconPainter Load(Action<string>? log, Painted painted) => new(log ?? (m => Console.Error.WriteLine(m)), painted);
 
     /// <summary>The icon of that key; an unknown key logs once and gives a grey question-mark icon.</summary>
     public Texture2D GetIcon(string key)

@@ -31,7 +31,13 @@ public sealed class ParticleArt : IDisposable
 
     public Texture2D Texture { get; }
 
-    public static ParticleArt Load()
+    public static ParticleArt Load() => Load(Paint());
+
+    /// <summary>Uploads what <see cref="Paint"/> made (needs an open window).</summary>
+    internal static ParticleArt Load(BakedPixels painted) => new(painted.Upload());
+
+    /// <summary>Paints every sprite; plain work on any thread.</summary>
+    internal static BakedPixels Paint()
     {
         var c = new Canvas(CellSize * ShapeCount, CellSize);
         for (int i = 0; i < ShapeCount; i++)
@@ -39,7 +45,7 @@ public sealed class ParticleArt : IDisposable
             Paint(c, (ParticleShape)i, new Vector2(i * CellSize + CellSize / 2f, CellSize / 2f));
         }
 
-        return new ParticleArt(c.ToTexture());
+        return c.Bake();
     }
 
     /// <summary>Source rectangle of a sprite in <see cref="Texture"/>.</summary>

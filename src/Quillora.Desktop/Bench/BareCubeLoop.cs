@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Quillora.Desktop.Art;
+using Quillora.Desktop.Host;
+using Quillora.Desktop.Rendering;
+using Quillora.Engine.Rendering;
 using Raylib_cs;
 
 namespace Quillora.Desktop.Bench;
@@ -92,6 +95,82 @@ public static class BareCubeLoop
 
         Array.Sort(times);
         return frames % 2 == 1 ? times[frames / 2] : (times[frames / 2 - 1] + times[frames / 2]) / 2;
+    }
+
+    /// <summary>
+    /// Draws the frames a game run recorded, from a bare loop: each frame clears to the recorded
+    /// background, sets the recorded camera and clip planes, and draws every recorded block, either
+    /// with the game's block art (<paramref name="plain"/> false: the same mesh, shader and instanced
+    /// groups) or as plain lit cubes, one draw each. Uses the open window. Returns each frame's
+    /// milliseconds (from one frame's end to the next, as the game's loop is timed).
+    /// </summary>
+    internal static double[] Replay(RenderRecording recording, BlockArt art, LitShapes cubes, bool plain)
+    {
+        var times = new double[recording.FrameCount];
+        var previous = Stopwatch.GetTimestamp();
+        for (var f = 0; f < recording.FrameCount; f++)
+        {
+            var frame = recording.Frames[f];
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(frame.Background);
+            Rlgl.SetClipPlanes(frame.Near, frame.Far);
+            Raylib.BeginMode3D(frame.Camera);
+            if (plain)
+            {
+                for (var i = 0; i < frame.Count; i++)
+                {
+                    cubes.Draw(MeshShape.Cube, frame.Models[i], Palette.Kind(frame.Kinds[i]));
+                }
+            }
+            else
+            {
+                art.BeginBlocks(frame.Camera);
+                for (var i = 0; i < frame.Count; i++)
+                {
+                    art.DrawBlock(frame.Models[i], frame.Styles[i], frame.Kinds[i], frame.Expressions[i], Palette.White);
+                }
+
+                art.EndBlocks();
+            }
+
+            Raylib.EndMode3D();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndDrawing();
+            var now = Stopwatch.GetTimestamp();
+            times[f] = (now - previous) * 1000.0 / Stopwatch.Frequency;
+            previous = now;
+        }
+
+        return times;
+    }
+
+    /// <summary>
+    /// The memory yardstick: a window of the game's size and flags that draws <paramref name="cubeCount"/>
+    /// plain cubes (<c>DrawCube</c>) for <paramref name="frames"/> frames at the game's frame rate, and closes.
+    /// </summary>
+    public static void PlainCubesWindow(int cubeCount, int frames)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(GameWindow.Flags);
+        Raylib.InitWindow(WindowWidth, WindowHeight, GameWindow.Title);
+        Raylib.SetTargetFPS(60);
+        var positions = ClusterPositions(cubeCount);
+        var radius = ViewDistance(positions);
+        for (var f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Palette.SkyBottom);
+            Raylib.BeginMode3D(CameraAt(f, radius));
+            for (var i = 0; i < positions.Length; i++)
+            {
+                Raylib.DrawCube(positions[i], BlockSize, BlockSize, BlockSize, Palette.Kind(Kind(i)));
+            }
+
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
+
+        Raylib.CloseWindow();
     }
 
     /// <summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Quillora.Audio;
+using Quillora.Desktop.Art;
 using Quillora.Desktop.Rendering;
 using Quillora.Engine;
 using Quillora.Engine.Audio;
@@ -13,6 +15,7 @@ namespace Quillora.Desktop.Host;
 /// after each step, the mouse as the pointer, and window focus and minimising turned into the
 /// application's focus and pause moments. While the window is away (unfocused or minimised) the game
 /// waits, as a phone game does in the background; automated runs (--frames, --script) always advance.
+/// <see cref="Run"/> goes through four stages: window set-up, engine set-up, the loop, shut-down.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -25,206 +28,251 @@ public sealed class DesktopHost
         _storage = storage;
     }
 
-    private const string NoWindowMessage =
-        "Could not open the game window: no display was found. Without one, run the game under xvfb-run (see the README).";
+    /// <summary>Drawn over the game every frame, in this order; add them before <see cref="Run"/>.</summary>
+    public List<IHostOverlay> Overlays { get; } = [];
+
+    /// <summary>
+    /// Esc, the back press, in the loop's input stage before the engine steps (never while an overlay
+    /// withholds input). It never quits the game; closing the window does.
+    /// </summary>
+    public event Action<GameEngine>? BackPressed;
 
     public int Run()
     {
         // A bad script is reported before any window opens.
-        InputScript? script = null;
-        if (_options.ScriptPath is not null)
+        if (!TryLoadScript(out var script))
         {
-            try
-            {
-                script = InputScript.Load(_options.ScriptPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-            {
-                Console.Error.WriteLine("Could not use the script '" + _options.ScriptPath + "': " + e.Message);
-                return 2;
-            }
+            return 2;
         }
 
-        var dataDir = _storage.DataDir;
-        var log = _storage.Log;
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // Window set-up: what needs no window starts first and runs while the window opens.
+        var early = StartWindowFreeWork();
+        if (!GameWindow.Open(_options.Width, _options.Height, _storage.Log))
         {
-            // Raylib would crash trying to open a window without a display.
-            log.Write(LogLevel.Error, NoWindowMessage);
+            early.Audio?.Dispose();
             return 1;
         }
 
-        Raylib.InitWindow(_options.Width, _options.Height, "Quillora 3D");
-        if (!Raylib.IsWindowReady())
+        var session = SetUpEngine(early);
+        try
         {
-            log.Write(LogLevel.Error, NoWindowMessage);
-            return 1;
+            if (_options.BenchMode is not null)
+            {
+                return RenderBench.Run(session.Engine, session.Renderer, _options.BenchMode, _options.ScreenshotPath, Console.Out);
+            }
+
+            GameStartup.Start(session.Engine, _options.Level, _storage);
+            RunLoop(session, FrameInput.Choose(script, _options.Automated));
+            return 0;
+        }
+        finally
+        {
+            ShutDown(session);
+        }
+    }
+
+    /// <summary>Work begun before the window opens: the art being painted, the sound device and the sound bank.</summary>
+    private sealed record EarlyWork(Task<PaintedArt> Painting, RaylibAudioDevice? Audio, SoundBank Sounds);
+
+    private sealed record Session(GameEngine Engine, GameRenderer Renderer, RaylibAudioDevice? Audio, SoundBank Sounds, Ads.DesktopAds? Ads);
+
+    private bool TryLoadScript(out InputScript? script)
+    {
+        script = null;
+        if (_options.ScriptPath is null)
+        {
+            return true;
         }
 
-        Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetTargetFPS(60);
+        try
+        {
+            script = InputScript.Load(_options.ScriptPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Console.Error.WriteLine("Could not use the script '" + _options.ScriptPath + "': " + e.Message);
+            return false;
+        }
+    }
 
+    private EarlyWork StartWindowFreeWork()
+    {
+        var painting = PaintedArt.Start(BlockStyle.DefaultId);
         var audio = RaylibAudioDevice.TryOpen();
         if (audio is null)
         {
-            log.Write(LogLevel.Warning, "No sound device could be opened; the game runs silent.");
+            _storage.Log.Write(LogLevel.Warning, "No sound device could be opened; the game runs silent.");
         }
 
+        var dataDir = _storage.DataDir;
+        var sounds = new SoundBank(dataDir is null ? null : Path.Combine(dataDir, "sound-cache"));
+        if (audio is not null || Environment.GetEnvironmentVariable(Bench.StartBench.WarmSoundsVariable) == "1")
+        {
+            // Only a real device plays the clips: synthesise or read them now, off the window's thread.
+            _ = sounds.WarmUp();
+        }
+
+        return new EarlyWork(painting, audio, sounds);
+    }
+
+    private Session SetUpEngine(EarlyWork early)
+    {
+        var dataDir = _storage.DataDir;
         var engine = new GameEngine(new EngineOptions
         {
-            LogSink = log,
+            LogSink = _storage.Log,
             DateClock = new SystemDateClock(),
             Random = new SeededRandom((ulong)Environment.TickCount64 | 1UL),
             Preferences = _storage.Preferences,
-            AudioDevice = (IAudioDevice?)audio ?? new SilentAudioDevice(),
+            AudioDevice = (IAudioDevice?)early.Audio ?? new SilentAudioDevice(),
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
         });
 
         var contentDir = FindContent();
-        GameStartup.Install(engine, contentDir, dataDir);
+        GameStartup.Install(engine, contentDir, dataDir, early.Sounds);
         if (_options.Dev)
         {
             Quillora.UI.DeveloperTools.Enable(engine);
         }
 
-        var renderer = new GameRenderer(engine, contentDir)
+        var renderer = new GameRenderer(engine, contentDir, early.Painting, dataDir is null ? null : Path.Combine(dataDir, "art-cache"))
         {
             ShowProjectionMarkers = Environment.GetEnvironmentVariable("QUILLORA_PROJECTION_MARKERS") == "1",
         };
-        if (_options.BenchMode is not null)
-        {
-            try
-            {
-                return RenderBench.Run(engine, renderer, _options.BenchMode, _options.ScreenshotPath, Console.Out);
-            }
-            finally
-            {
-                renderer.Dispose();
-                audio?.Dispose();
-                Raylib.CloseWindow();
-            }
-        }
 
-        var ads = Quillora.Desktop.Ads.DesktopAds.Install(engine, dataDir, contentDir, _options.Automated);
-        var pointer = new ScriptedPointer();
-        GameStartup.Start(engine, _options.Level, _storage);
-
-        var frame = 0;
-        // Automated runs without a script never wait for the window (under Xvfb it may never have focus).
-        var presence = new AppPresence(engine, holdWhileAway: !_options.Automated || script is not null);
-        var targetFps = 60;
-        try
-        {
-            while (!engine.HasQuit)
-            {
-                if (Raylib.WindowShouldClose())
-                {
-                    break;
-                }
-
-                frame++;
-                engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-                // Window state: from the script in automated runs, from the window otherwise.
-                bool nowFocused, nowMinimized;
-                if (script is not null)
-                {
-                    script.Apply(frame, pointer);
-                    nowFocused = pointer.Focus;
-                    nowMinimized = pointer.Minimized;
-                }
-                else if (_options.Automated)
-                {
-                    nowFocused = true;
-                    nowMinimized = false;
-                }
-                else
-                {
-                    nowFocused = Raylib.IsWindowFocused();
-                    nowMinimized = Raylib.IsWindowMinimized();
-                }
-
-                var step = presence.Update(nowFocused, nowMinimized);
-                if (!ads.CoversScreen)
-                {
-                    FeedPointer(engine, script is not null ? pointer : null);
-                }
-
-                switch (step)
-                {
-                    case PresenceStep.Advance:
-                        engine.Step(_options.Automated ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f));
-                        break;
-                    case PresenceStep.DeliverOnly:
-                        engine.Step(0f);
-                        break;
-                    case PresenceStep.Hold:
-                        break;
-                }
-
-                ads.Update(script is not null ? pointer : null);
-
-                var wanted = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
-                if (wanted != targetFps)
-                {
-                    targetFps = wanted;
-                    Raylib.SetTargetFPS(_options.BenchMode is null ? wanted : 0);
-                }
-
-                Raylib.BeginDrawing();
-                renderer.Draw();
-                ads.Draw();
-                var last = _options.Frames > 0 && frame >= _options.Frames;
-                if (last && _options.ScreenshotPath is not null)
-                {
-                    renderer.SaveScreenshot(_options.ScreenshotPath);
-                }
-
-                Raylib.EndDrawing();
-                if (last)
-                {
-                    break;
-                }
-            }
-        }
-        finally
-        {
-            if (!engine.HasQuit)
-            {
-                engine.QueueQuit();
-                engine.Step(0f);
-            }
-
-            ads.Dispose();
-            renderer.Dispose();
-            audio?.Dispose();
-            Raylib.CloseWindow();
-        }
-
-        return 0;
+        // Benchmarks measure the game alone, without the ad service.
+        var ads = _options.BenchMode is null ? Ads.DesktopAds.Install(engine, dataDir, contentDir, _options.Automated) : null;
+        return new Session(engine, renderer, early.Audio, early.Sounds, ads);
     }
 
-    private static void FeedPointer(GameEngine engine, ScriptedPointer? scripted)
+    /// <summary>
+    /// The loop, one frame at a time: the frame's input (window state, overlays, pointer, back press), the engine
+    /// step, the ad service, then the drawing (game, ads, overlays). Ends when the game quits, the window closes
+    /// or the frame count of an automated run is reached.
+    /// </summary>
+    private void RunLoop(Session session, FrameInput input)
     {
-        var h = engine.Screen.Height;
-        if (scripted is not null)
+        var engine = session.Engine;
+        var presence = new AppPresence(engine);
+        var targetFps = 60;
+        for (var frame = 1; !engine.HasQuit && !Raylib.WindowShouldClose(); frame++)
         {
-            engine.Input.SetPointer(new Vector2(scripted.Position.X, h - scripted.Position.Y), scripted.Held);
+            engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            while (session.Sounds.TakeProblem(out var problem))
+            {
+                engine.LogSink.Write(LogLevel.Warning, problem);
+            }
+
+            var realSeconds = Raylib.GetFrameTime();
+            var step = FeedInput(session, input, presence, frame, realSeconds);
+            switch (step)
+            {
+                case PresenceStep.Advance:
+                    engine.Step(_options.Automated ? 1f / 60f : MathF.Min(realSeconds, 0.1f));
+                    break;
+                case PresenceStep.DeliverOnly:
+                    engine.Step(0f);
+                    break;
+                case PresenceStep.Hold:
+                    break;
+            }
+
+            session.Ads?.Update(input.ScriptedPointer);
+            var wanted = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
+            if (wanted != targetFps)
+            {
+                targetFps = wanted;
+                Raylib.SetTargetFPS(wanted);
+            }
+
+            var last = _options.Frames > 0 && frame >= _options.Frames;
+            DrawFrame(session, last);
+            if (last)
+            {
+                break;
+            }
+        }
+    }
+
+    /// <summary>The frame's input, all before the engine steps; says how the engine should step this frame.</summary>
+    private PresenceStep FeedInput(Session session, FrameInput input, AppPresence presence, int frame, float realSeconds)
+    {
+        var engine = session.Engine;
+        input.Read(frame);
+
+        // A full-screen ad takes the pointer; so does an overlay that says so.
+        var withheld = session.Ads?.CoversScreen == true;
+        foreach (var overlay in Overlays)
+        {
+            overlay.Update(realSeconds);
+            withheld |= overlay.WithholdsInput;
+        }
+
+        var step = presence.Update(input.Focused, input.Minimized);
+        FeedPointer(engine, input, withheld);
+        if (input.BackPressed && !withheld)
+        {
+            // The back press goes to the engine here (the screen framework closes its topmost window).
+            BackPressed?.Invoke(engine);
+        }
+
+        return step;
+    }
+
+    private void DrawFrame(Session session, bool last)
+    {
+        Raylib.BeginDrawing();
+        session.Renderer.Draw();
+        session.Ads?.Draw();
+        foreach (var overlay in Overlays)
+        {
+            overlay.Draw();
+        }
+
+        if (last && _options.ScreenshotPath is not null)
+        {
+            session.Renderer.SaveScreenshot(_options.ScreenshotPath);
+        }
+
+        if (last && Environment.GetEnvironmentVariable(Bench.StartBench.ReportVariable) == "1")
+        {
+            var loading = LoadingManager.Instance?.LoadingActive == true ? "shown" : "hidden";
+            Console.Out.WriteLine($"last frame: scene {session.Engine.Scenes.ActiveScene.Name}, loading screen {loading}");
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Quits the engine if the loop ended without it (the window closed), so the record is saved; then frees the window's resources.</summary>
+    private static void ShutDown(Session session)
+    {
+        var engine = session.Engine;
+        if (!engine.HasQuit)
+        {
+            engine.QueueQuit();
+            engine.Step(0f);
+        }
+
+        session.Ads?.Dispose();
+        session.Renderer.Dispose();
+        session.Audio?.Dispose();
+        GameWindow.Close();
+    }
+
+    private static void FeedPointer(GameEngine engine, FrameInput input, bool withheld)
+    {
+        // The engine's screen has its origin at the bottom left.
+        var h = engine.Screen.Height;
+        var pos = new Vector2(input.Pointer.X, h - input.Pointer.Y);
+        if (withheld)
+        {
+            engine.Input.SetPointer(pos, false);
             return;
         }
 
-        var m = Raylib.GetMousePosition();
-        var pos = new Vector2(m.X, h - m.Y);
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (pressed && released)
+        if (input.Clicked)
         {
             // A click that began and ended between two frames still counts as a press and a release.
             engine.Input.SetPointer(pos, true);
@@ -232,10 +280,10 @@ public sealed class DesktopHost
             return;
         }
 
-        engine.Input.SetPointer(pos, held);
+        engine.Input.SetPointer(pos, input.Held);
     }
 
-    private string FindContent()
+    private static string FindContent()
     {
         var beside = Path.Combine(AppContext.BaseDirectory, "content");
         if (File.Exists(Path.Combine(beside, "levels.txt")))
@@ -245,6 +293,7 @@ public sealed class DesktopHost
 
         return GameContent.FindContentDirectory(Environment.CurrentDirectory) ?? beside;
     }
+
 }
 
 /// <summary>The computer's local clock.</summary>

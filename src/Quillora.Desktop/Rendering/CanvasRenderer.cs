@@ -583,17 +583,8 @@ internal sealed class CanvasRenderer : IDisposable
                 centre += new Vector2(local.X, local.Y);
             }
 
-            var tint = KindTint(fx.Transform.Parent) ?? Colours.From(fx.Color);
-            _particles.Play(canvas, fx.Effect, centre, size, tint, fx.Count);
+            _particles.Play(canvas, fx.Effect, centre, size, WorldRenderer.Tint(fx.Variant, fx.Color), fx.Count);
         }
-    }
-
-    /// <summary>The art colour of the bar view an effect belongs to (its body sprite names the kind).</summary>
-    private Color? KindTint(Transform? parent)
-    {
-        var body = parent?.GameObject.GetComponentInChildren<Image>(includeInactive: true);
-        var sprite = _sprites.Resolve(body?.Sprite);
-        return sprite.Kind == SpriteKind.BlockBody ? Palette.Kind(sprite.B) : null;
     }
 
     private void DrawInlineSprite(string key, Vector2 centre, float size, Color tint)

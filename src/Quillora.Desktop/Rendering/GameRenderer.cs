@@ -34,17 +34,21 @@ public sealed class GameRenderer : IDisposable
     private int _lastFrame = -1;
     private bool _disposed;
 
-    public GameRenderer(GameEngine engine, string contentDir)
+    /// <summary>
+    /// Makes the renderer (the window must be open) with art painted beforehand, or painted now when none is given.
+    /// With <paramref name="artCache"/> the pictures that need the window to be made (the logo) are kept there between runs.
+    /// </summary>
+    internal GameRenderer(GameEngine engine, string contentDir, Task<PaintedArt>? painting = null, string? artCache = null)
     {
         _engine = engine;
         Action<string> log = message => engine.LogSink.Write(LogLevel.Warning, message);
-        _icons = IconPainter.Load(log);
-        _blocks = BlockArt.Load(log, BlockStyle.DefaultId);
-        _particles = ParticleArt.Load();
-        _sprites = new UiSprites(_icons, _blocks, log);
+        var art = (painting ?? PaintedArt.Start(BlockStyle.DefaultId)).GetAwaiter().GetResult();
+        _icons = IconPainter.Load(log, art.Icons);
+        _blocks = BlockArt.Load(log, art.Blocks);
+        _particles = ParticleArt.Load(art.Particles);
 
-        // The bar's characters in the starting skin, painted now rather than when the first block lands.
-        _sprites.BlockBody(BlockStyle.DefaultId, 0);
+        // With the starting skin's bar characters, so the first block that lands does not wait for them.
+        _sprites = new UiSprites(_icons, _blocks, log, art.Sprites, artCache, art.LogoKey);
         _text = new TextRenderer(Path.Combine(contentDir, "fonts"), log);
         _world = new WorldRenderer(_blocks, _particles);
         _canvases = new CanvasRenderer(engine, _sprites, _text, _particles);
@@ -84,7 +88,7 @@ public sealed class GameRenderer : IDisposable
         var height = _engine.Screen.Height;
         foreach (var m in _scene.Meshes)
         {
-            if (!string.Equals(m.Material, "block", StringComparison.Ordinal))
+            if (!WorldRenderer.IsBlock(m))
             {
                 continue;
             }

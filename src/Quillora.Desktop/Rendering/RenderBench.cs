@@ -1,25 +1,31 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Quillora.Desktop.Art;
 using Quillora.Desktop.Bench;
 using Quillora.Engine;
 using Quillora.MainGame;
+using Quillora.Engine.Rendering;
 using Raylib_cs;
 
 namespace Quillora.Desktop.Rendering;
 
 /// <summary>
-/// <c>--bench render</c>: the frame cost of the game's biggest board against a bare Raylib loop drawing
-/// the same number of blocks with the same block art, in the same window, in one run. The game goes
-/// through its loading screen to the menu as usual, then starts the level with the most blocks; once
-/// the board has settled the cluster is turned a little every frame while frames are timed (engine
-/// step, both render passes and the buffer swap; no frame cap, no vsync).
+/// <c>--bench render</c>: the frame cost of the game's biggest board against bare Raylib loops, in one
+/// run and one window (same size, same MSAA). The game goes through its loading screen to the menu as
+/// usual, then starts the level with the most blocks; once the board has settled (and one untimed round
+/// has run) the cluster is turned a little every frame while frames are timed (engine step, both render
+/// passes and the buffer swap; no frame cap). Each timed frame's camera and block matrices are recorded,
+/// and two bare loops replay them: one with the game's block art, one with plain lit cubes. The rounds
+/// alternate, so a busy moment on the machine weighs on all three alike. Then the engine alone is stepped
+/// the same way without drawing, for the headless figure beside the step measured in the real loop.
 /// </summary>
 public static class RenderBench
 {
     public const int Rounds = 3;
     public const int FramesPerRound = 100;
     public const int SettleFrames = 150;
+    public const double TargetRatio = 1.1;
     private const int MenuFrameLimit = 1800;
     private const float Step = 1f / 60f;
 
@@ -30,7 +36,7 @@ public static class RenderBench
     {
         if (!string.Equals(mode, "render", StringComparison.Ordinal))
         {
-            Console.Error.WriteLine("Unknown bench '" + mode + "'. The bench is: --bench render");
+            Console.Error.WriteLine("Unknown bench '" + mode + "'. The benches are: --bench render, --bench start");
             return 2;
         }
 
@@ -41,7 +47,7 @@ public static class RenderBench
         var frames = 0;
         while (engine.Scenes.ActiveScene.Name != "MainMenu" && frames++ < MenuFrameLimit && !engine.HasQuit)
         {
-            Frame(engine, renderer, null);
+            Frame(engine, renderer, null, null);
         }
 
         if (engine.Scenes.ActiveScene.Name != "MainMenu")
@@ -62,65 +68,132 @@ public static class RenderBench
         engine.Scenes.LoadScene("InGame");
         for (var i = 0; i < SettleFrames; i++)
         {
-            Frame(engine, renderer, null);
+            Frame(engine, renderer, null, null);
         }
 
         var rotator = engine.FindObjectOfType<LevelRotator>();
-        var phases = new double[5];
-        var blocks = renderer.LastBlockCount;
+        var camera = Camera.Main;
+        if (camera is null)
+        {
+            Console.Error.WriteLine("The level shows no camera.");
+            return 1;
+        }
+
+        // One untimed round: labels, bar views and trails meet their first frames here.
+        for (var i = 0; i < FramesPerRound; i++)
+        {
+            rotator?.Transform.Rotate(Vector3.UnitY, TurnDegreesPerFrame, Space.World);
+            Frame(engine, renderer, null, null);
+        }
+
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-
-        // The two loops take turns, so a busy moment on the machine weighs on both alike.
-        var times = new double[Rounds * FramesPerRound];
-        var bareMedians = new double[Rounds];
-        var roundMedians = new double[Rounds];
+        var art = BlockArt.Load(null, BlockStyle.DefaultId);
+        var cubes = new LitShapes();
+        var game = new double[Rounds * FramesPerRound];
+        var steps = new double[Rounds * FramesPerRound];
+        var bareArt = new List<double>();
+        var barePlain = new List<double>();
+        var roundLines = new List<string>();
+        var c = CultureInfo.InvariantCulture;
+        long allocated = 0;
+        var allocatingFrames = 0;
+        var blocks = 0;
         for (var round = 0; round < Rounds; round++)
         {
+            var recording = new RenderRecording(FramesPerRound);
             var previous = Stopwatch.GetTimestamp();
             for (var i = 0; i < FramesPerRound; i++)
             {
                 rotator?.Transform.Rotate(Vector3.UnitY, TurnDegreesPerFrame, Space.World);
                 var last = round == Rounds - 1 && i == FramesPerRound - 1;
-                Frame(engine, renderer, last ? screenshotPath : null, phases);
+                var timing = new FrameTiming();
+                Frame(engine, renderer, last ? screenshotPath : null, timing);
                 var now = Stopwatch.GetTimestamp();
-                times[round * FramesPerRound + i] = (now - previous) * 1000.0 / Stopwatch.Frequency;
-                previous = now;
+                var k = round * FramesPerRound + i;
+                game[k] = (now - previous) * 1000.0 / Stopwatch.Frequency;
+                steps[k] = timing.StepMs;
+                allocated += timing.DrawBytes;
+                allocatingFrames += timing.DrawBytes > 0 ? 1 : 0;
+
+                // Recorded outside the timed frame.
+                recording.Capture(engine, camera);
+                previous = Stopwatch.GetTimestamp();
             }
 
-            blocks = renderer.LastBlockCount;
-            roundMedians[round] = Median(times.AsSpan(round * FramesPerRound, FramesPerRound));
-            bareMedians[round] = BareCubeLoop.Run(blocks, FramesPerRound, warmupFrames: 20);
+            blocks = recording.Frames[0].Count;
+            var withArt = BareCubeLoop.Replay(recording, art, cubes, plain: false);
+            var plain = BareCubeLoop.Replay(recording, art, cubes, plain: true);
+            bareArt.AddRange(withArt);
+            barePlain.AddRange(plain);
+            roundLines.Add(string.Create(c,
+                $"    round {round + 1}: game {Median(game.AsSpan(round * FramesPerRound, FramesPerRound)):F3} ms, bare with block art {Median(withArt):F3} ms, bare plain cubes {Median(plain):F3} ms"));
         }
 
-        var ours = Median(times);
-        var bare = Median(bareMedians);
-        var phaseFrames = Math.Max(1, phases[3]);
-        var step = phases[0] / phaseFrames;
-        var draw = phases[1] / phaseFrames;
-        var swap = phases[2] / phaseFrames;
-        var bytes = phases[4] / phaseFrames;
+        art.Dispose();
+        cubes.Dispose();
+
+        // The idle level in the real loop: nothing turns, every frame drawn.
+        var idleSteps = new double[FramesPerRound * 2];
+        for (var i = 0; i < idleSteps.Length; i++)
+        {
+            var timing = new FrameTiming();
+            Frame(engine, renderer, null, timing);
+            idleSteps[i] = timing.StepMs;
+        }
+
+        var idleHeadless = new double[FramesPerRound * 2];
+        for (var i = 0; i < idleHeadless.Length; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            engine.Step(Step);
+            idleHeadless[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        }
+
+        // The headless figure: the same turning frames, stepped without drawing.
+        var headless = new double[Rounds * FramesPerRound];
+        for (var i = 0; i < headless.Length; i++)
+        {
+            rotator?.Transform.Rotate(Vector3.UnitY, TurnDegreesPerFrame, Space.World);
+            var t0 = Stopwatch.GetTimestamp();
+            engine.Step(Step);
+            headless[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        }
+
         engine.QueueQuit();
         engine.Step(0f);
 
-        var ratio = bare > 0 ? ours / bare : double.NaN;
-        var c = CultureInfo.InvariantCulture;
+        var ours = Median(game);
+        var withBlockArt = Median(bareArt.ToArray());
+        var plainCubes = Median(barePlain.ToArray());
+        var measured = Rounds * FramesPerRound;
         output.WriteLine(string.Create(c,
-            $"render bench: level {level} ({cells} blocks in the level, {blocks} drawn), window {width}x{height}, {Rounds} rounds of {FramesPerRound} frames per loop"));
-        output.WriteLine(string.Create(c, $"  game frame (step + 3D + UI + swap): median {ours:F3} ms"));
-        output.WriteLine(string.Create(c, $"    of which, on average: engine step {step:F3} ms, drawing {draw:F3} ms, swap {swap:F3} ms; renderer allocations {bytes:F0} bytes per frame"));
-        output.WriteLine(string.Create(c, $"  bare Raylib loop, {blocks} blocks:    median {bare:F3} ms"));
-        for (var round = 0; round < Rounds; round++)
+            $"render bench: level {level} ({cells} blocks in the level, {blocks} drawn), window {width}x{height}, MSAA 4x, {Rounds} rounds of {FramesPerRound} frames per loop"));
+        output.WriteLine(string.Create(c, $"  game frame (step + 3D + UI + swap):     median {ours:F3} ms"));
+        output.WriteLine(string.Create(c, $"    engine step in the real loop, cluster turning: median {Median(steps) * 1000:F1} us; the same frames stepped headless: median {Median(headless) * 1000:F1} us"));
+        output.WriteLine(string.Create(c, $"    engine step in the real loop, idle level:      median {Median(idleSteps) * 1000:F1} us; stepped headless: median {Median(idleHeadless) * 1000:F1} us (target 50 us in the real loop)"));
+        output.WriteLine(string.Create(c, $"    renderer garbage: {(double)allocated / measured:F1} bytes per steady frame ({allocatingFrames} of {measured} frames allocated)"));
+        output.WriteLine(string.Create(c, $"  bare loop, game's camera and block matrices, block art: median {withBlockArt:F3} ms"));
+        output.WriteLine(string.Create(c, $"  bare loop, game's camera and block matrices, plain lit cubes: median {plainCubes:F3} ms"));
+        foreach (var roundLine in roundLines)
         {
-            output.WriteLine(string.Create(c, $"    round {round + 1}: game {roundMedians[round]:F3} ms, bare {bareMedians[round]:F3} ms"));
+            output.WriteLine(roundLine);
         }
 
-        output.WriteLine(string.Create(c, $"  ratio game / bare: {ratio:F2} (target 1.20 or less)"));
+        output.WriteLine(string.Create(c, $"  ratio game / bare with block art: {ours / withBlockArt:F2} (target {TargetRatio:F1} or less)"));
+        output.WriteLine(string.Create(c, $"  ratio game / bare plain cubes:    {ours / plainCubes:F2}"));
+        output.WriteLine(string.Create(c, $"  block art / plain cubes:          {withBlockArt / plainCubes:F2} (what the rounded, textured, lit block costs over a plain cube)"));
         return 0;
     }
 
-    /// <summary>One frame; <paramref name="phases"/> sums the milliseconds of engine step, drawing and swap, and counts frames.</summary>
-    private static void Frame(GameEngine engine, GameRenderer renderer, string? screenshotPath, double[]? phases = null)
+    private sealed class FrameTiming
+    {
+        public double StepMs;
+        public long DrawBytes;
+    }
+
+    /// <summary>One frame of the game; with <paramref name="timing"/> its engine step and the renderer's allocations are noted.</summary>
+    private static void Frame(GameEngine engine, GameRenderer renderer, string? screenshotPath, FrameTiming? timing)
     {
         var t0 = Stopwatch.GetTimestamp();
         engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -136,16 +209,11 @@ public static class RenderBench
         }
 
         Rlgl.DrawRenderBatchActive();
-        var t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
-        var t3 = Stopwatch.GetTimestamp();
-        if (phases is not null)
+        if (timing is not null)
         {
-            phases[0] += (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            phases[1] += (t2 - t1) * 1000.0 / Stopwatch.Frequency;
-            phases[2] += (t3 - t2) * 1000.0 / Stopwatch.Frequency;
-            phases[3]++;
-            phases[4] += allocated;
+            timing.StepMs = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            timing.DrawBytes = allocated;
         }
     }
 

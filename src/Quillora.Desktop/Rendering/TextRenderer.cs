@@ -46,7 +46,10 @@ internal sealed class TextRenderer : IDisposable
         _codepoints = Codepoints();
     }
 
-    /// <summary>Every character the game's texts use: printable ASCII, Latin-1 letters and a few signs (’ “ ” • … – — × ♥ ★).</summary>
+    /// <summary>
+    /// Every character the game's texts use: printable ASCII and a few signs (’ “ ” • … – — × ♥ ★ ✓ → ← € and the
+    /// accented letters of the game's words). Each size's atlas holds them all, so the list is kept short.
+    /// </summary>
     private static int[] Codepoints()
     {
         var list = new List<int>();
@@ -55,12 +58,8 @@ internal sealed class TextRenderer : IDisposable
             list.Add(c);
         }
 
-        for (var c = 160; c <= 255; c++)
-        {
-            list.Add(c);
-        }
-
-        list.AddRange([0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2013, 0x2014, 0x00D7, 0x2665, 0x2605, 0x2713, 0x2192, 0x2190, 0x20AC]);
+        list.AddRange([0x00A0, 0x00B7, 0x00D7, 0x00E9, 0x00E8, 0x00EA, 0x00E0, 0x00E7, 0x00F6, 0x00FC, 0x00E4]);
+        list.AddRange([0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2013, 0x2014, 0x2665, 0x2605, 0x2713, 0x2192, 0x2190, 0x20AC]);
         return list.Distinct().ToArray();
     }
 
@@ -127,11 +126,29 @@ internal sealed class TextRenderer : IDisposable
             else
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                FreeGlyphImages(font);
             }
         }
 
         _fonts[key] = font;
         return font;
+    }
+
+    /// <summary>
+    /// Drawing reads only the atlas, the glyph rectangles and the metrics; the per-glyph images Raylib keeps
+    /// beside them are given back (unloading the font later skips the emptied ones).
+    /// </summary>
+    private static unsafe void FreeGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            ref var image = ref font.Glyphs[i].Image;
+            if (image.Data is not null)
+            {
+                Raylib.UnloadImage(image);
+                image.Data = null;
+            }
+        }
     }
 
     /// <summary>
@@ -175,9 +192,9 @@ internal sealed class TextRenderer : IDisposable
     private static unsafe void DrawRuns(TextLayout layout, Font font, Rectangle rect, float top, float scale, float lineHeight, float pixelSize,
         Vector2 offset, Color colour, Label label, Action<string, Vector2, float, Color>? drawSprite)
     {
-        for (var i = 0; i < layout.Runs.Count; i++)
+        for (var i = 0; i < layout.RunCount; i++)
         {
-            var run = layout.Runs[i];
+            var run = layout.RunAt(i);
             var lineWidth = layout.LineWidths[run.Line] * scale;
             var left = label.Align switch
             {
@@ -202,7 +219,7 @@ internal sealed class TextRenderer : IDisposable
 
             fixed (int* cp = run.Codepoints)
             {
-                Raylib.DrawTextCodepoints(font, cp, run.Codepoints.Length, new Vector2(x, y), pixelSize, 0f, colour);
+                Raylib.DrawTextCodepoints(font, cp, run.Length, new Vector2(x, y), pixelSize, 0f, colour);
             }
         }
     }
@@ -213,12 +230,18 @@ internal sealed class TextRenderer : IDisposable
             && layout.FontKey == font.Texture.Id && MathF.Abs(layout.WrapWidth - wrapWidth) < 0.5f
             && string.Equals(layout.Text, label.Text, StringComparison.Ordinal))
         {
+            // The same text in a new string (a label set to an equal value): remember the new one.
             layout.Text = label.Text;
             return layout;
         }
 
-        layout = TextLayout.Build(label.Text, font, wrapWidth);
-        _layouts[label] = layout;
+        if (layout is null)
+        {
+            layout = new TextLayout();
+            _layouts[label] = layout;
+        }
+
+        layout.Rebuild(label.Text, font, wrapWidth);
         return layout;
     }
 
@@ -231,7 +254,7 @@ internal sealed class TextRenderer : IDisposable
 
         _sweep = 0;
         _stale.Clear();
-        foreach (var label in _layouts.Keys)
+        foreach (var (label, _) in _layouts)
         {
             if (label.IsDestroyed || label.GameObject.IsDestroyed)
             {
@@ -265,191 +288,264 @@ internal sealed class TextRenderer : IDisposable
         _fonts.Clear();
     }
 
-    /// <summary>A run of text (or one inline sprite) on one line, positioned in font pixels.</summary>
-    private sealed record Run(int[] Codepoints, int Line, float X, float Width, int Sprite);
+    /// <summary>A run of text (or one inline sprite) on one line, positioned in font pixels; its buffer is reused when the label's text changes.</summary>
+    private sealed class Run
+    {
+        public int[] Codepoints = new int[16];
+        public int Length;
+        public int Line;
+        public float X;
+        public float Width;
+        public int Sprite;
+    }
 
-    /// <summary>A label's text cut into lines and runs at one font size.</summary>
+    /// <summary>
+    /// A label's text cut into lines and runs at one font size. A label keeps its layout object and the
+    /// layout keeps its buffers, so a text that changes (a countdown, a coin count) is laid out again
+    /// without allocating once the buffers are big enough.
+    /// </summary>
     private sealed class TextLayout
     {
+        private readonly List<Run> _runs = [];
+        private readonly List<Piece> _pieces = [];
+        private readonly List<int> _pieceCodepoints = [];
+        private readonly List<int> _current = [];
+
         public string Text = string.Empty;
         public uint FontKey;
         public float WrapWidth;
         public int LineCount;
-        public List<Run> Runs { get; } = [];
+        public int RunCount;
         public List<float> LineWidths { get; } = [];
 
-        public static TextLayout Build(string text, Font font, float wrapWidth)
+        public Run RunAt(int i) => _runs[i];
+
+        public void Rebuild(string text, Font font, float wrapWidth)
         {
-            var layout = new TextLayout { Text = text, FontKey = font.Texture.Id, WrapWidth = wrapWidth };
+            Text = text;
+            FontKey = font.Texture.Id;
+            WrapWidth = wrapWidth;
+            RunCount = 0;
+            LineWidths.Clear();
             if (wrapWidth < font.BaseSize)
             {
                 // A box narrower than one letter is a box without a width: no wrapping.
                 wrapWidth = float.MaxValue;
             }
 
-            var pieces = new List<Piece>();
             var line = 0;
-            foreach (var rawLine in text.Replace("\r", string.Empty, StringComparison.Ordinal).Split('\n'))
+            var start = 0;
+            while (start <= text.Length)
             {
-                pieces.Clear();
-                Split(StripTags(rawLine), pieces);
-                var x = 0f;
-                var current = new List<int>();
-                var currentX = 0f;
-                var visibleEnd = 0f;
-                foreach (var piece in pieces)
+                var end = text.IndexOf('\n', start);
+                if (end < 0)
                 {
-                    var width = piece.Sprite >= 0 ? font.BaseSize * SpriteScale * 1.06f : Measure(font, piece.Codepoints);
-                    var trailing = piece.Sprite < 0 ? Measure(font, piece.Codepoints.AsSpan(piece.Codepoints.Length - piece.TrailingSpaces)) : 0f;
-                    if (x > 0 && x + width - trailing > wrapWidth + 0.5f)
-                    {
-                        Flush(layout, current, line, ref currentX, x);
-                        layout.LineWidths.Add(visibleEnd);
-                        line++;
-                        x = 0f;
-                        currentX = 0f;
-                        visibleEnd = 0f;
-                    }
-
-                    if (piece.Sprite >= 0)
-                    {
-                        Flush(layout, current, line, ref currentX, x);
-                        var gap = font.BaseSize * SpriteScale * 0.03f;
-                        layout.Runs.Add(new Run([], line, x + gap, width - 2 * gap, piece.Sprite));
-                        x += width;
-                        currentX = x;
-                        visibleEnd = x;
-                    }
-                    else
-                    {
-                        current.AddRange(piece.Codepoints);
-                        x += width;
-                        visibleEnd = x - trailing;
-                    }
+                    end = text.Length;
                 }
 
-                Flush(layout, current, line, ref currentX, x);
-                layout.LineWidths.Add(visibleEnd);
-                line++;
+                LayOutLine(text, start, end, font, wrapWidth, ref line);
+                start = end + 1;
             }
 
-            layout.LineCount = Math.Max(1, line);
-            return layout;
+            LineCount = Math.Max(1, line);
         }
 
-        private static void Flush(TextLayout layout, List<int> current, int line, ref float startX, float endX)
+        private void LayOutLine(string text, int start, int end, Font font, float wrapWidth, ref int line)
         {
-            if (current.Count > 0)
+            _pieces.Clear();
+            _pieceCodepoints.Clear();
+            Split(text, start, end);
+            var x = 0f;
+            _current.Clear();
+            var currentX = 0f;
+            var visibleEnd = 0f;
+            var codepoints = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pieceCodepoints);
+            foreach (var piece in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pieces))
             {
-                layout.Runs.Add(new Run(current.ToArray(), line, startX, endX - startX, -1));
-                current.Clear();
+                var own = codepoints.Slice(piece.Start, piece.Length);
+                var width = piece.Sprite >= 0 ? font.BaseSize * SpriteScale * 1.06f : Measure(font, own);
+                var trailing = piece.Sprite < 0 ? Measure(font, own[(own.Length - piece.TrailingSpaces)..]) : 0f;
+                if (x > 0 && x + width - trailing > wrapWidth + 0.5f)
+                {
+                    Flush(line, ref currentX, x);
+                    LineWidths.Add(visibleEnd);
+                    line++;
+                    x = 0f;
+                    currentX = 0f;
+                    visibleEnd = 0f;
+                }
+
+                if (piece.Sprite >= 0)
+                {
+                    Flush(line, ref currentX, x);
+                    var gap = font.BaseSize * SpriteScale * 0.03f;
+                    var run = NextRun();
+                    run.Line = line;
+                    run.X = x + gap;
+                    run.Width = width - 2 * gap;
+                    run.Sprite = piece.Sprite;
+                    x += width;
+                    currentX = x;
+                    visibleEnd = x;
+                }
+                else
+                {
+                    foreach (var cp in own)
+                    {
+                        _current.Add(cp);
+                    }
+
+                    x += width;
+                    visibleEnd = x - trailing;
+                }
+            }
+
+            Flush(line, ref currentX, x);
+            LineWidths.Add(visibleEnd);
+            line++;
+        }
+
+        private Run NextRun()
+        {
+            if (RunCount == _runs.Count)
+            {
+                _runs.Add(new Run());
+            }
+
+            var run = _runs[RunCount++];
+            run.Length = 0;
+            return run;
+        }
+
+        private void Flush(int line, ref float startX, float endX)
+        {
+            if (_current.Count > 0)
+            {
+                var run = NextRun();
+                if (run.Codepoints.Length < _current.Count)
+                {
+                    run.Codepoints = new int[Math.Max(_current.Count, run.Codepoints.Length * 2)];
+                }
+
+                _current.CopyTo(run.Codepoints);
+                run.Length = _current.Count;
+                run.Line = line;
+                run.X = startX;
+                run.Width = endX - startX;
+                run.Sprite = -1;
+                _current.Clear();
             }
 
             startX = endX;
         }
 
-        /// <summary>Words (each with the spaces after it) and inline sprites.</summary>
-        private static void Split(string line, List<Piece> pieces)
+        /// <summary>Words (each with the spaces after it) and inline sprites of text[start..end]; carriage returns and styling tags the font cannot show are left out.</summary>
+        private void Split(string text, int start, int end)
         {
-            var i = 0;
-            var word = new List<int>();
-            while (i < line.Length)
+            var i = start;
+            var wordStart = _pieceCodepoints.Count;
+            while (i < end)
             {
-                if (line[i] == '<' && TryReadSprite(line, i, out var index, out var end))
+                var ch = text[i];
+                if (ch == '\r')
                 {
-                    if (word.Count > 0)
-                    {
-                        pieces.Add(new Piece([.. word], -1, 0));
-                        word.Clear();
-                    }
-
-                    pieces.Add(new Piece([], index, 0));
-                    i = end;
+                    i++;
                     continue;
                 }
 
-                var rune = Rune.GetRuneAt(line, i);
-                word.Add(rune.Value);
+                if (ch == '<')
+                {
+                    if (TryReadSprite(text, i, end, out var index, out var spriteEnd))
+                    {
+                        AddWord(ref wordStart, 0);
+                        _pieces.Add(new Piece(_pieceCodepoints.Count, 0, index, 0));
+                        i = spriteEnd;
+                        continue;
+                    }
+
+                    if (TrySkipStyleTag(text, i, end, out var tagEnd))
+                    {
+                        i = tagEnd;
+                        continue;
+                    }
+                }
+
+                var rune = Rune.GetRuneAt(text, i);
+                _pieceCodepoints.Add(rune.Value);
                 i += rune.Utf16SequenceLength;
-                if (rune.Value == ' ' && (i >= line.Length || line[i] != ' '))
+                if (rune.Value == ' ' && (i >= end || text[i] != ' '))
                 {
                     var spaces = 0;
-                    for (var k = word.Count - 1; k >= 0 && word[k] == ' '; k--)
+                    for (var k = _pieceCodepoints.Count - 1; k >= wordStart && _pieceCodepoints[k] == ' '; k--)
                     {
                         spaces++;
                     }
 
-                    pieces.Add(new Piece([.. word], -1, spaces));
-                    word.Clear();
+                    AddWord(ref wordStart, spaces);
                 }
             }
 
-            if (word.Count > 0)
-            {
-                pieces.Add(new Piece([.. word], -1, 0));
-            }
+            AddWord(ref wordStart, 0);
         }
 
-        private static bool TryReadSprite(string s, int at, out int index, out int end)
+        private void AddWord(ref int wordStart, int trailingSpaces)
+        {
+            var length = _pieceCodepoints.Count - wordStart;
+            if (length > 0)
+            {
+                _pieces.Add(new Piece(wordStart, length, -1, trailingSpaces));
+            }
+
+            wordStart = _pieceCodepoints.Count;
+        }
+
+        private static bool TryReadSprite(string s, int at, int end, out int index, out int after)
         {
             index = 0;
-            end = at;
+            after = at;
             const string open = "<sprite=";
-            if (string.CompareOrdinal(s, at, open, 0, open.Length) != 0)
+            if (end - at < open.Length || string.CompareOrdinal(s, at, open, 0, open.Length) != 0)
             {
                 return false;
             }
 
             var i = at + open.Length;
             var digits = 0;
-            while (i < s.Length && char.IsAsciiDigit(s[i]) && digits < 3)
+            while (i < end && char.IsAsciiDigit(s[i]) && digits < 3)
             {
                 index = index * 10 + (s[i] - '0');
                 i++;
                 digits++;
             }
 
-            if (digits == 0 || i >= s.Length || s[i] != '>')
+            if (digits == 0 || i >= end || s[i] != '>')
             {
                 return false;
             }
 
-            end = i + 1;
+            after = i + 1;
             return true;
         }
 
-        /// <summary>Drops styling tags the font cannot show (bold, italics, colour, size); sprites stay.</summary>
-        private static string StripTags(string line)
+        /// <summary>A styling tag the font cannot show (bold, italics, colour, size), opening or closing: skipped.</summary>
+        private static bool TrySkipStyleTag(string s, int at, int end, out int after)
         {
-            if (!line.Contains('<', StringComparison.Ordinal))
+            after = at;
+            var close = s.IndexOf('>', at, end - at);
+            if (close <= at)
             {
-                return line;
+                return false;
             }
 
-            var sb = new StringBuilder(line.Length);
-            var i = 0;
-            while (i < line.Length)
+            var tag = s.AsSpan(at + 1, close - at - 1).TrimStart('/');
+            var name = tag.IndexOf('=') is var eq && eq >= 0 ? tag[..eq] : tag;
+            if (name is "b" or "i" or "u" or "s" or "color" or "size")
             {
-                if (line[i] == '<')
-                {
-                    var close = line.IndexOf('>', i);
-                    if (close > i)
-                    {
-                        var tag = line.AsSpan(i + 1, close - i - 1).TrimStart('/');
-                        var name = tag.IndexOf('=') is var eq && eq >= 0 ? tag[..eq] : tag;
-                        if (name is "b" or "i" or "u" or "s" or "color" or "size")
-                        {
-                            i = close + 1;
-                            continue;
-                        }
-                    }
-                }
-
-                sb.Append(line[i]);
-                i++;
+                after = close + 1;
+                return true;
             }
 
-            return sb.ToString();
+            return false;
         }
 
         private static unsafe float Measure(Font font, ReadOnlySpan<int> codepoints)
@@ -465,6 +561,7 @@ internal sealed class TextRenderer : IDisposable
             return width;
         }
 
-        private readonly record struct Piece(int[] Codepoints, int Sprite, int TrailingSpaces);
+        /// <summary>A word (codepoints [Start, Start+Length) of the line's buffer, with its trailing spaces) or an inline sprite.</summary>
+        private readonly record struct Piece(int Start, int Length, int Sprite, int TrailingSpaces);
     }
 }

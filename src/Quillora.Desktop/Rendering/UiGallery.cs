@@ -170,7 +170,7 @@ public static partial class UiGallery
             block.Transform.Position = new Vector3(-3.75f + kind * 1.5f, -1.2f, 0);
             block.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(kind * MathF.PI / 2f + 0.5f, -0.35f, 0);
             var mesh = block.AddComponent<MeshRenderer>();
-            mesh.Material = "block";
+            mesh.Material = ArtKeys.BlockMaterial;
             mesh.Shape = MeshShape.RoundedCube;
             mesh.Style = kind % BlockArt.StyleCount;
             mesh.Variant = kind;
@@ -312,10 +312,10 @@ public static partial class UiGallery
             view.Place(new Vector2(0.5f, 0.5f), new Vector2(150, 150), Vector2.Zero);
             var body = Add<Image>(view.GameObject, "Body");
             body.Stretch();
-            body.Sprite = "block_" + i + "_" + (i * 2 % 6);
+            body.Sprite = SpriteNames.BlockBody(i, i * 2 % 6);
             var face = Add<Image>(body.GameObject, "Face");
             face.Place(new Vector2(0.5f, 0.5f), new Vector2(105, 75), new Vector2(0, -6));
-            face.Sprite = "face_" + i;
+            face.Sprite = SpriteNames.Face(i);
             if (i == 1)
             {
                 var fxObject = new GameObject(engine, "MatchFx") { Layer = 5 };

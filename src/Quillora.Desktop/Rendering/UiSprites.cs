@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quillora.Desktop.Art;
+using Quillora.UI;
 using Raylib_cs;
 using ArtCanvas = Quillora.Desktop.Art.Canvas;
 
@@ -33,10 +34,10 @@ internal enum SpriteKind
     /// <summary>"logo": three block characters.</summary>
     Logo,
 
-    /// <summary>"block_{style}_{kind}": the body of a block character.</summary>
+    /// <summary><see cref="SpriteNames.BlockBody"/>: the body of a block character.</summary>
     BlockBody,
 
-    /// <summary>"face_{expression}": the features of a block character.</summary>
+    /// <summary><see cref="SpriteNames.Face"/>: the features of a block character.</summary>
     Face,
 
     /// <summary>A picture of a trail skin (<see cref="TrailPreviews"/>).</summary>
@@ -61,6 +62,26 @@ internal sealed class UiSprites : IDisposable
 
     private const int BodySize = 256;
 
+    /// <summary>The game's body sprite names, made by the same shared function the bar-view templates use.</summary>
+    private static readonly Dictionary<string, (int Style, int Kind)> BodyKeys = BuildBodyKeys();
+
+    private static readonly Dictionary<string, int> FaceKeys = Enumerable.Range(0, BlockArt.ExpressionCount)
+        .ToDictionary(SpriteNames.Face, e => e, StringComparer.Ordinal);
+
+    private static Dictionary<string, (int Style, int Kind)> BuildBodyKeys()
+    {
+        var keys = new Dictionary<string, (int, int)>(StringComparer.Ordinal);
+        for (var style = 0; style < BlockArt.StyleCount; style++)
+        {
+            for (var kind = 0; kind < BlockArt.KindCount; kind++)
+            {
+                keys[SpriteNames.BlockBody(style, kind)] = (style, kind);
+            }
+        }
+
+        return keys;
+    }
+
     private readonly IconPainter _icons;
     private readonly BlockArt _blocks;
     private readonly Action<string> _log;
@@ -68,22 +89,76 @@ internal sealed class UiSprites : IDisposable
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Texture2D?[] _bodies = new Texture2D?[BlockArt.StyleCount * BlockArt.KindCount];
     private readonly Texture2D[] _faces = new Texture2D[BlockArt.ExpressionCount];
-    private RenderTexture2D? _logo;
+    private const int LogoSize = 512;
+
+    /// <summary>Changes whenever the logo's layout (blocks, turns, camera) in <see cref="PaintLogo"/> changes.</summary>
+    private const int LogoLayoutVersion = 1;
+
+    private readonly string? _logoPath;
+    private Texture2D? _logo;
     private bool _disposed;
 
-    public UiSprites(IconPainter icons, BlockArt blocks, Action<string> log)
+    /// <param name="logoCache">
+    /// Where the logo's picture is kept between runs, under <paramref name="logoKey"/> (the key of the art it is
+    /// made from): a later start reads it instead of drawing the logo's blocks again. Null keeps nothing.
+    /// </param>
+    public UiSprites(IconPainter icons, BlockArt blocks, Action<string> log, Painted? painted = null, string? logoCache = null, string? logoKey = null)
     {
         _icons = icons;
         _blocks = blocks;
         _log = log;
-        Round = new NinePatch(Paint(PaintRound).ToTexture(), Info(64, 26));
-        ColourPanel = new NinePatch(Paint(PaintColourPanel).ToTexture(mipmaps: false), Info(IconPainter.PanelSize, IconPainter.PanelBorder));
-        Track = new NinePatch(Paint(PaintTrack).ToTexture(), Info(64, 26));
-        Slot = new NinePatch(Paint(PaintSlot).ToTexture(mipmaps: false), Info(IconPainter.PanelSize, IconPainter.PanelBorder));
+        _logoPath = logoCache is not null && logoKey is not null ? Path.Combine(logoCache, "logo-" + logoKey + ".rgba") : null;
+        painted ??= Paint(null);
+        Round = new NinePatch(painted.Round.Upload(), Info(64, 26));
+        ColourPanel = new NinePatch(painted.ColourPanel.Upload(), Info(IconPainter.PanelSize, IconPainter.PanelBorder));
+        Track = new NinePatch(painted.Track.Upload(), Info(64, 26));
+        Slot = new NinePatch(painted.Slot.Upload(), Info(IconPainter.PanelSize, IconPainter.PanelBorder));
         for (var e = 0; e < _faces.Length; e++)
         {
-            _faces[e] = BlockFaces.PaintFeatures(e).ToTexture();
+            _faces[e] = painted.Faces[e].Upload();
         }
+
+        if (painted.Bodies is { } bodies)
+        {
+            for (var k = 0; k < BlockArt.KindCount; k++)
+            {
+                _bodies[bodies.Style * BlockArt.KindCount + k] = bodies.Atlases[k].Upload();
+            }
+        }
+    }
+
+    /// <summary>This renderer's own painted sprites, baked and ready to upload; with a painted skin also that skin's bar bodies.</summary>
+    public sealed record Painted(BakedPixels Round, BakedPixels ColourPanel, BakedPixels Track, BakedPixels Slot, BakedPixels[] Faces, BlockArt.PaintedStyle? Bodies);
+
+    /// <summary>Paints on worker threads; needs no window.</summary>
+    public static Painted Paint(BlockArt.PaintedStyle? skin)
+    {
+        var faces = new BakedPixels[BlockArt.ExpressionCount];
+        var bodies = new BakedPixels[BlockArt.KindCount];
+        BakedPixels? round = null, colourPanel = null, track = null, slot = null;
+        Parallel.For(0, faces.Length + 4 + (skin is null ? 0 : bodies.Length), i =>
+        {
+            switch (i)
+            {
+                case 0: round = PaintRound().Bake(); break;
+                case 1: colourPanel = PaintColourPanel().Bake(mipmaps: false); break;
+                case 2: track = PaintTrack().Bake(); break;
+                case 3: slot = PaintSlot().Bake(mipmaps: false); break;
+                default:
+                    if (i - 4 < faces.Length)
+                    {
+                        faces[i - 4] = BlockFaces.PaintFeatures(i - 4).Bake();
+                    }
+                    else
+                    {
+                        var kind = i - 4 - faces.Length;
+                        bodies[kind] = PaintBody(skin!.Style, kind, skin.PlainFronts[kind]).Bake();
+                    }
+
+                    break;
+            }
+        });
+        return new Painted(round!, colourPanel!, track!, slot!, faces, skin is null ? null : new BlockArt.PaintedStyle(skin.Style, bodies, skin.PlainFronts));
     }
 
     /// <summary>A white rounded rectangle (radius <see cref="RoundRadius"/>), tinted to any colour.</summary>
@@ -157,32 +232,13 @@ internal sealed class UiSprites : IDisposable
             return new SpriteRef(SpriteKind.TrailPreview, key, trail.Trail, trail.Kind);
         }
 
-        if (key.StartsWith("block_", StringComparison.Ordinal))
+        if (BodyKeys.TryGetValue(key, out var body))
         {
-            var parts = key.Split('_');
-            if (parts.Length == 3 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var style)
-                && int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var kind))
-            {
-                if (style >= BlockArt.StyleCount || kind >= BlockArt.KindCount)
-                {
-                    Report($"[Renderer] Sprite \"{key}\" names no block skin or kind; drawing the default skin");
-                    style = style >= BlockArt.StyleCount ? BlockStyle.DefaultId : style;
-                    kind = kind >= BlockArt.KindCount ? 0 : kind;
-                }
-
-                return new SpriteRef(SpriteKind.BlockBody, key, style, kind, Coloured: true);
-            }
+            return new SpriteRef(SpriteKind.BlockBody, key, body.Style, body.Kind, Coloured: true);
         }
 
-        if (key.StartsWith("face_", StringComparison.Ordinal)
-            && int.TryParse(key.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var expression))
+        if (FaceKeys.TryGetValue(key, out var expression))
         {
-            if (expression >= BlockArt.ExpressionCount)
-            {
-                Report($"[Renderer] Sprite \"{key}\" names no face; drawing the neutral one");
-                expression = 0;
-            }
-
             return new SpriteRef(SpriteKind.Face, key, expression, Coloured: true);
         }
 
@@ -203,7 +259,7 @@ internal sealed class UiSprites : IDisposable
         var plains = new Color[BlockArt.KindCount][];
         for (var k = 0; k < BlockArt.KindCount; k++)
         {
-            plains[k] = ReadPlainFront(style, k);
+            plains[k] = _blocks.PlainFront(style, k);
         }
 
         var canvases = new ArtCanvas[BlockArt.KindCount];
@@ -219,35 +275,9 @@ internal sealed class UiSprites : IDisposable
     /// <summary>The logo texture (three block characters), drawn on first use. Its source rectangle is flipped (render texture).</summary>
     public (Texture2D Texture, Rectangle Source) Logo()
     {
-        _logo ??= PaintLogo();
-        var t = _logo.Value.Texture;
+        _logo ??= LoadLogo();
+        var t = _logo.Value;
         return (t, new Rectangle(0, 0, t.Width, -t.Height));
-    }
-
-    private Color[] ReadPlainFront(int style, int kind)
-    {
-        // The atlas's plain cell is the block's front without features or mark.
-        var region = _blocks.GetFaceTexture(style, kind, BlockArt.Idle);
-        var cell = BlockFaces.Cell;
-        var (col, row) = BlockFaces.PlainCell;
-        var image = Raylib.LoadImageFromTexture(region.Texture);
-        var pixels = new Color[cell * cell];
-        unsafe
-        {
-            var colours = Raylib.LoadImageColors(image);
-            for (var y = 0; y < cell; y++)
-            {
-                for (var x = 0; x < cell; x++)
-                {
-                    pixels[y * cell + x] = colours[(row * cell + y) * image.Width + col * cell + x];
-                }
-            }
-
-            Raylib.UnloadImageColors(colours);
-        }
-
-        Raylib.UnloadImage(image);
-        return pixels;
     }
 
     private static ArtCanvas PaintBody(int style, int kind, Color[] plain)
@@ -291,9 +321,126 @@ internal sealed class UiSprites : IDisposable
         return s with { W = 1f };
     }
 
-    private RenderTexture2D PaintLogo()
+    /// <summary>
+    /// The key of the logo's picture: what it is painted from (the three kinds' atlases of the default skin, the
+    /// block shader, the skin's roundness) and the layout's version, so any change to them paints it anew.
+    /// </summary>
+    public static string LogoKey(BlockArt.PaintedStyle skin)
     {
-        const int size = 512;
+        // FNV-1a over 64-bit words: stable from run to run, and no cryptography library to load for it.
+        var hash = 14695981039346656037UL;
+        void Add(ReadOnlySpan<byte> bytes)
+        {
+            var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(bytes);
+            foreach (var w in words)
+            {
+                hash = (hash ^ w) * 1099511628211UL;
+            }
+
+            for (var i = words.Length * 8; i < bytes.Length; i++)
+            {
+                hash = (hash ^ bytes[i]) * 1099511628211UL;
+            }
+        }
+
+        foreach (var kind in (ReadOnlySpan<int>)[0, 4, 2])
+        {
+            Add(skin.Atlases[kind].Bytes);
+        }
+
+        Add(System.Text.Encoding.UTF8.GetBytes(BlockShader.Sources + "|" + BlockArt.Styles[skin.Style].Roundness.ToString("R", CultureInfo.InvariantCulture)
+            + "|" + LogoLayoutVersion.ToString(CultureInfo.InvariantCulture) + "|" + skin.Style.ToString(CultureInfo.InvariantCulture)));
+        return hash.ToString("X16", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The logo from the cache, or painted now (and kept in the cache for the next start).</summary>
+    private unsafe Texture2D LoadLogo()
+    {
+        Image image;
+        var cached = ReadCachedLogo();
+        if (cached is not null)
+        {
+            fixed (byte* data = cached)
+            {
+                image = new Image { Data = data, Width = LogoSize, Height = LogoSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                return UploadLogo(image);
+            }
+        }
+
+        image = PaintLogo();
+        if (_logoPath is not null && image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Width == LogoSize && image.Height == LogoSize)
+        {
+            KeepLogo(new ReadOnlySpan<byte>(image.Data, LogoSize * LogoSize * 4));
+        }
+
+        var texture = UploadLogo(image);
+        Raylib.UnloadImage(image);
+        return texture;
+    }
+
+    private static Texture2D UploadLogo(Image image)
+    {
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    private byte[]? ReadCachedLogo()
+    {
+        if (_logoPath is null || !File.Exists(_logoPath))
+        {
+            return null;
+        }
+
+        try
+        {
+            var bytes = File.ReadAllBytes(_logoPath);
+            if (bytes.Length == LogoSize * LogoSize * 4)
+            {
+                return bytes;
+            }
+
+            Report("[Renderer] The kept logo " + _logoPath + " is damaged; painting it anew");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report("[Renderer] Could not read the kept logo " + _logoPath + ": " + e.Message);
+        }
+
+        return null;
+    }
+
+    private void KeepLogo(ReadOnlySpan<byte> pixels)
+    {
+        var path = _logoPath!;
+        var temp = path + ".tmp";
+        try
+        {
+            var folder = Path.GetDirectoryName(path)!;
+            Directory.CreateDirectory(folder);
+            foreach (var old in Directory.EnumerateFiles(folder, "logo-*.rgba"))
+            {
+                File.Delete(old);
+            }
+
+            using (var file = File.Create(temp))
+            {
+                file.Write(pixels);
+            }
+
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report("[Renderer] Could not keep the logo in " + path + ": " + e.Message);
+        }
+    }
+
+    /// <summary>Draws the logo's three blocks into a render texture and reads its colours back (the frame buffer and depth buffer are let go).</summary>
+    private Image PaintLogo()
+    {
+        const int size = LogoSize;
         var target = Raylib.LoadRenderTexture(size, size);
         var camera = new Camera3D(new Vector3(0, 0, 20), new Vector3(0, 0.08f, 0), Vector3.UnitY, 2.95f, CameraProjection.Orthographic);
         Rlgl.DrawRenderBatchActive();
@@ -308,14 +455,10 @@ internal sealed class UiSprites : IDisposable
         _blocks.EndBlocks();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        var texture = target.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        target.Texture = texture;
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Trilinear);
-        return target;
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        return image;
     }
-
-    private static ArtCanvas Paint(Func<ArtCanvas> painter) => painter();
 
     private static ArtCanvas PaintRound()
     {
@@ -409,7 +552,7 @@ internal sealed class UiSprites : IDisposable
 
         if (_logo is { } logo)
         {
-            Raylib.UnloadRenderTexture(logo);
+            Raylib.UnloadTexture(logo);
         }
     }
 }

@@ -10,9 +10,10 @@ namespace Quillora.Desktop.Rendering;
 
 /// <summary>
 /// The 3D pass: every shown <see cref="MeshRenderer"/> seen through the main camera. Blocks (material
-/// "block") go through <see cref="BlockArt"/> in instanced groups, with the squash and stretch their
+/// <see cref="ArtKeys.BlockMaterial"/>) go through <see cref="BlockArt"/> in instanced groups, with the squash and stretch their
 /// animation gives their object; other renderers are plain lit shapes. Trails follow their objects
-/// while they move, and collision puffs burst when their effect is played. Reads the engine, never
+/// while they move, and collision puffs burst when their effect is played, both in the colours of the
+/// kind their component names (<see cref="TrailRenderer.Variant"/>, <see cref="ParticleEffect.Variant"/>). Reads the engine, never
 /// changes it; nothing is allocated per frame once the pools are warm.
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
@@ -22,7 +23,8 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly BlockArt _blocks;
     private readonly ParticleArt _particles;
-    private readonly LitShapes _shapes = new();
+    // Made on the first shape that is not a block (the game's scenes draw none): its shader costs memory under software GL.
+    private LitShapes? _shapes;
     private readonly Burst _burst = new(512);
     private readonly Dictionary<TrailRenderer, TrailSlot> _trails = new(ReferenceEqualityComparer.Instance);
     private readonly List<TrailRenderer> _trailScratch = [];
@@ -72,7 +74,7 @@ internal sealed class WorldRenderer : IDisposable
             var m = meshes[i];
             if (!IsBlock(m))
             {
-                _shapes.Draw(m.Shape, CoordinateConversion.MeshMatrix(m.Transform, m.Size), Colours.From(m.Color));
+                (_shapes ??= new LitShapes()).Draw(m.Shape, CoordinateConversion.MeshMatrix(m.Transform, m.Size), Colours.From(m.Color));
             }
         }
 
@@ -96,7 +98,7 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private static bool IsBlock(MeshRenderer m) => string.Equals(m.Material, "block", StringComparison.Ordinal);
+    internal static bool IsBlock(MeshRenderer m) => string.Equals(m.Material, ArtKeys.BlockMaterial, StringComparison.Ordinal);
 
     private void UpdateTrails(List<TrailRenderer> shown, float dt)
     {
@@ -172,7 +174,7 @@ internal sealed class WorldRenderer : IDisposable
 
         slot.Style = renderer.Style;
         slot.HasLast = false;
-        slot.Colour = KindColourNear(renderer.Transform, Colours.From(renderer.Color));
+        slot.Colour = Tint(renderer.Variant, renderer.Color);
         return slot;
     }
 
@@ -182,38 +184,17 @@ internal sealed class WorldRenderer : IDisposable
         {
             var fx = effects[i];
             var transform = fx.Transform;
-            var block = BlockRendererNear(transform);
-            var tint = block is not null ? Palette.Kind(block.Variant) : Colours.From(fx.Color);
-            var size = block is not null ? block.Size.X * block.Transform.LossyScale.X : transform.LossyScale.X;
+            var size = fx.Size * transform.LossyScale.X;
             var count = Math.Clamp(fx.Count, 4, 40);
-            _burst.Play(CoordinateConversion.ToRaylib(transform.Position), tint, count, Math.Clamp(size * 1.4f, 0.3f, 4f));
+            _burst.Play(CoordinateConversion.ToRaylib(transform.Position), Tint(fx.Variant, fx.Color), count, Math.Clamp(size * 1.4f, 0.3f, 4f));
         }
     }
 
-    /// <summary>The art colour of the block an object belongs to (a block renderer on it, a child, or an ancestor's subtree).</summary>
-    private static Color KindColourNear(Engine.Transform t, Color fallback)
-    {
-        var block = BlockRendererNear(t);
-        return block is null ? fallback : Palette.Kind(block.Variant);
-    }
+    /// <summary>The art colour of a block kind, or the component's own colour when it names none.</summary>
+    internal static Color Tint(int variant, Vector4 colour) =>
+        variant >= 0 && variant < Palette.KindCount ? Palette.Kind(variant) : Colours.From(colour);
 
-    private static MeshRenderer? BlockRendererNear(Engine.Transform t)
-    {
-        // The object itself and its parent: a block's effects and trails sit on the block or beside its body.
-        var node = t;
-        for (var depth = 0; depth < 2 && node is not null; depth++, node = node.Parent)
-        {
-            var found = node.GameObject.GetComponentInChildren<MeshRenderer>(includeInactive: true);
-            if (found is not null && IsBlock(found))
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    public void Dispose() => _shapes.Dispose();
+    public void Dispose() => _shapes?.Dispose();
 
     private sealed class TrailSlot(Trail trail)
     {
@@ -286,7 +267,7 @@ internal sealed class SceneLists
         {
             _sweep = 0;
             _staleEffects.Clear();
-            foreach (var fx in _playCounts.Keys)
+            foreach (var (fx, _) in _playCounts)
             {
                 if (fx.IsDestroyed || fx.GameObject.IsDestroyed)
                 {

@@ -17,9 +17,45 @@ public readonly record struct RaycastHit(BoxCollider Collider, Vector3 Point, Ve
 /// <summary>An axis-aligned box in the object's own space (so it turns and scales with the object).</summary>
 public sealed class BoxCollider : Component
 {
-    public Vector3 Center { get; set; }
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
 
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            Registered?.Invalidate(this);
+        }
+    }
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            Registered?.Invalidate(this);
+        }
+    }
+
+    /// <summary>The world that holds this box (from its Awake to its OnDestroy).</summary>
+    internal PhysicsWorld? Registered { get; set; }
+
+    /// <summary>The world-space axis-aligned box around the turned box: the broad phase's bounds.</summary>
+    internal void WorldBounds(out Vector3 min, out Vector3 max)
+    {
+        var m = Transform.LocalToWorldMatrix;
+        var centre = Vector3.Transform(_center, m);
+        var half = _size * 0.5f;
+        var extent = new Vector3(
+            MathF.Abs(m.M11 * half.X) + MathF.Abs(m.M21 * half.Y) + MathF.Abs(m.M31 * half.Z),
+            MathF.Abs(m.M12 * half.X) + MathF.Abs(m.M22 * half.Y) + MathF.Abs(m.M32 * half.Z),
+            MathF.Abs(m.M13 * half.X) + MathF.Abs(m.M23 * half.Y) + MathF.Abs(m.M33 * half.Z));
+        min = centre - extent;
+        max = centre + extent;
+    }
 
     protected internal override void Awake() => Engine.Physics.Add(this);
 
@@ -29,24 +65,86 @@ public sealed class BoxCollider : Component
 /// <summary>
 /// Ray casts against box colliders. A hit needs an enabled collider on an active object whose layer is
 /// in the mask; a box that contains the ray's origin is not hit. The nearest hit wins, ties go to the
-/// earlier-created collider.
+/// earlier-created collider. A broad phase passes over every box whose world bounds the ray misses, or
+/// meets only beyond the nearest hit so far, before the exact test in the box's own space.
 /// </summary>
 public sealed class PhysicsWorld
 {
     public const int AllLayers = ~0;
 
-    private readonly List<BoxCollider> _colliders = [];
+    private const float BoundsSlack = 1e-4f;
+
+    /// <summary>The boxes in creation order, with the world bounds each had at its transform's last known version.</summary>
+    private Entry[] _entries = new Entry[64];
+    private int _count;
+
+    /// <summary>Boxes whose bounds the current ray meets: where it enters them, and their place in the array.</summary>
+    private Candidate[] _candidates = new Candidate[32];
+
+    private readonly record struct Candidate(float Enter, int Index);
+
+    private struct Entry
+    {
+        public BoxCollider Collider;
+        public Transform Transform;
+        public int Version;
+        public Vector3 Min;
+        public Vector3 Max;
+    }
 
     internal PhysicsWorld(GameEngine engine)
     {
         _ = engine;
     }
 
-    public int ColliderCount => _colliders.Count;
+    public int ColliderCount => _count;
 
-    internal void Add(BoxCollider c) => _colliders.Add(c);
+    internal void Add(BoxCollider c)
+    {
+        if (_count == _entries.Length)
+        {
+            Array.Resize(ref _entries, _entries.Length * 2);
+        }
 
-    internal void Remove(BoxCollider c) => _colliders.Remove(c);
+        _entries[_count++] = new Entry { Collider = c, Transform = c.Transform, Version = -1 };
+        c.Registered = this;
+    }
+
+    internal void Remove(BoxCollider c)
+    {
+        var i = IndexOf(c);
+        if (i < 0)
+        {
+            return;
+        }
+
+        Array.Copy(_entries, i + 1, _entries, i, _count - i - 1);
+        _entries[--_count] = default;
+        c.Registered = null;
+    }
+
+    /// <summary>The box changed its centre or size: its bounds are made anew at the next cast.</summary>
+    internal void Invalidate(BoxCollider c)
+    {
+        var i = IndexOf(c);
+        if (i >= 0)
+        {
+            _entries[i].Version = -1;
+        }
+    }
+
+    private int IndexOf(BoxCollider c)
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            if (ReferenceEquals(_entries[i].Collider, c))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
         Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
@@ -60,12 +158,48 @@ public sealed class PhysicsWorld
         }
 
         var dir = Vector3.Normalize(direction);
+        var inverseDir = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         var best = float.PositiveInfinity;
         BoxCollider? bestCollider = null;
         var bestNormal = Vector3.Zero;
-        foreach (var c in _colliders)
+        var entries = _entries;
+
+        // Broad phase, on the bounds kept in the array (remade only when the box's transform moved): the bounds
+        // hold the whole box, so a ray that misses them, or meets them only beyond its reach, cannot hit the box.
+        // The boxes it meets are then tried nearest bounds first, until the next bounds lie beyond the best hit.
+        var candidates = 0;
+        for (var i = 0; i < _count; i++)
         {
-            if (!c.Enabled || c.IsDestroyed || !c.GameObject.ActiveInHierarchy || (layerMask & (1 << c.GameObject.Layer)) == 0)
+            ref var e = ref entries[i];
+            var version = e.Transform.Version;
+            if (version != e.Version)
+            {
+                e.Collider.WorldBounds(out e.Min, out e.Max);
+                e.Version = version;
+            }
+
+            if (MeetsBounds(origin, inverseDir, e.Min, e.Max, maxDistance, out var enter))
+            {
+                if (candidates == _candidates.Length)
+                {
+                    Array.Resize(ref _candidates, candidates * 2);
+                }
+
+                _candidates[candidates++] = new Candidate(enter, i);
+            }
+        }
+
+        var sorted = _candidates.AsSpan(0, candidates);
+        sorted.Sort(static (a, b) => a.Enter != b.Enter ? a.Enter.CompareTo(b.Enter) : a.Index.CompareTo(b.Index));
+        foreach (var candidate in sorted)
+        {
+            if (candidate.Enter > best + BoundsSlack * (1f + MathF.Abs(best)))
+            {
+                break;
+            }
+
+            var c = entries[candidate.Index].Collider;
+            if (!c.IsActiveAndEnabled || c.IsDestroyed || (layerMask & (1 << c.GameObject.Layer)) == 0)
             {
                 continue;
             }
@@ -90,6 +224,29 @@ public sealed class PhysicsWorld
 
         hit = new RaycastHit(bestCollider, origin + dir * best, bestNormal, best);
         return true;
+    }
+
+    /// <summary>
+    /// True when the ray meets the box [min, max] at a distance of at most <paramref name="reach"/>, with the
+    /// distance where it enters (0 or less from inside) (slab test; infinities from zero components are fine).
+    /// </summary>
+    private static bool MeetsBounds(Vector3 origin, Vector3 inverseDir, Vector3 min, Vector3 max, float reach, out float enter)
+    {
+        enter = 0f;
+        var t1 = (min - origin) * inverseDir;
+        var t2 = (max - origin) * inverseDir;
+        var near = Vector3.Min(t1, t2);
+        var far = Vector3.Max(t1, t2);
+        if (float.IsNaN(near.X) || float.IsNaN(near.Y) || float.IsNaN(near.Z) || float.IsNaN(far.X) || float.IsNaN(far.Y) || float.IsNaN(far.Z))
+        {
+            // The origin lies on a face plane of a ray parallel to it: leave the case to the exact test.
+            return true;
+        }
+
+        enter = MathF.Max(MathF.Max(near.X, near.Y), near.Z);
+        var exit = MathF.Min(MathF.Min(far.X, far.Y), far.Z);
+        // A hair of slack: the bounds are worked out in world space, the exact distance in the box's own.
+        return exit >= 0f && enter <= exit && enter <= reach + BoundsSlack * (1f + MathF.Abs(reach));
     }
 
     private static bool Intersect(BoxCollider c, Vector3 origin, Vector3 dir, out float distance, out Vector3 normal)

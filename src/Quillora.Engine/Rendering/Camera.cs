@@ -31,7 +31,7 @@ public sealed class Camera : Component
 
     public float Aspect => Engine.Screen.Aspect;
 
-    /// <summary>The first active camera tagged "MainCamera".</summary>
+    /// <summary>The first active camera tagged "MainCamera" (first in creation order).</summary>
     public static Camera? Main
     {
         get
@@ -42,11 +42,12 @@ public sealed class Camera : Component
                 return null;
             }
 
-            // Asked every frame by input code, so it walks the live components instead of building a list.
-            var components = engine.AllComponents;
-            for (var i = 0; i < components.Count; i++)
+            // Asked every frame by the renderer and input code: only the engine's cameras are looked at.
+            var cameras = CameraList.Of(engine).Cameras;
+            for (var i = 0; i < cameras.Count; i++)
             {
-                if (components[i] is Camera c && c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && c.GameObject.Tag == MainCameraTag)
+                var c = cameras[i];
+                if (c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && c.GameObject.Tag == MainCameraTag)
                 {
                     return c;
                 }
@@ -56,25 +57,87 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>Created (first active): joins the engine's cameras, kept in creation order.</summary>
+    protected internal override void Awake() => CameraList.Of(Engine).Add(this);
+
+    /// <summary>End of the frame it was destroyed in: leaves the engine's cameras.</summary>
+    protected internal override void OnDestroy() => CameraList.Of(Engine).Cameras.Remove(this);
+
+    /// <summary>The cameras of one engine that have woken, in creation order.</summary>
+    private sealed class CameraList
+    {
+        public List<Camera> Cameras { get; } = [];
+
+        public static CameraList Of(GameEngine engine)
+        {
+            if (engine.GetSingletonSlot(typeof(CameraList)) is CameraList list)
+            {
+                return list;
+            }
+
+            list = new CameraList();
+            engine.SetSingletonSlot(typeof(CameraList), list);
+            return list;
+        }
+
+        public void Add(Camera camera)
+        {
+            var i = Cameras.Count;
+            while (i > 0 && Cameras[i - 1].CreationId > camera.CreationId)
+            {
+                i--;
+            }
+
+            Cameras.Insert(i, camera);
+        }
+    }
+
     public Ray ScreenPointToRay(Vector3 screenPoint) => ScreenPointToRay(new Vector2(screenPoint.X, screenPoint.Y));
 
     public Ray ScreenPointToRay(Vector2 screenPoint)
     {
         var (nx, ny) = ToNdc(screenPoint);
-        var rot = Transform.Rotation;
-        var forward = Vector3.Transform(Vector3.UnitZ, rot);
-        var up = Vector3.Transform(Vector3.UnitY, rot);
-        var right = Vector3.Transform(Vector3.UnitX, rot);
-        var pos = Transform.Position;
+        RefreshView();
+        var forward = _forward;
+        var aspect = Aspect;
         if (Orthographic)
         {
-            var origin = pos + right * (nx * OrthographicSize * Aspect) + up * (ny * OrthographicSize) + forward * NearClipPlane;
+            var origin = _position + _right * (nx * OrthographicSize * aspect) + _up * (ny * OrthographicSize) + forward * NearClipPlane;
             return new Ray(origin, forward);
         }
 
-        var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
-        var dir = Vector3.Normalize(forward + right * (nx * tan * Aspect) + up * (ny * tan));
-        return new Ray(pos + dir * (NearClipPlane / Vector3.Dot(dir, forward)), dir);
+        var tan = _tanHalfFov;
+        var dir = Vector3.Normalize(forward + _right * (nx * tan * aspect) + _up * (ny * tan));
+        return new Ray(_position + dir * (NearClipPlane / Vector3.Dot(dir, forward)), dir);
+    }
+
+    // The view's position, axes and the tangent of half the field of view, kept until the camera moves or its field of view changes.
+    private Vector3 _position;
+    private Vector3 _forward;
+    private Vector3 _up;
+    private Vector3 _right;
+    private float _tanHalfFov;
+    private float _tanFov = float.NaN;
+    private int _viewVersion = -1;
+
+    private void RefreshView()
+    {
+        var t = Transform;
+        if (_viewVersion != t.Version)
+        {
+            var rot = t.Rotation;
+            _forward = Vector3.Transform(Vector3.UnitZ, rot);
+            _up = Vector3.Transform(Vector3.UnitY, rot);
+            _right = Vector3.Transform(Vector3.UnitX, rot);
+            _position = t.Position;
+            _viewVersion = t.Version;
+        }
+
+        if (_tanFov != FieldOfView)
+        {
+            _tanHalfFov = MathF.Tan(FieldOfView * MathF.PI / 360f);
+            _tanFov = FieldOfView;
+        }
     }
 
     /// <summary>Projects a world point to screen pixels; z is the distance along the view direction.</summary>

@@ -51,6 +51,12 @@ public sealed class ParticleEffect : Component
 
     public int Count { get; set; } = 12;
 
+    /// <summary>The art variant whose colours the host paints the burst in (a block kind); below 0 it uses <see cref="Color"/>.</summary>
+    public int Variant { get; set; } = -1;
+
+    /// <summary>Size of what the burst comes out of, in its object's units (a block's body edge).</summary>
+    public float Size { get; set; } = 1f;
+
     public float DurationSeconds { get; set; } = 0.5f;
 
     /// <summary>Unscaled time at which the latest burst started, or negative before the first.</summary>
@@ -73,6 +79,9 @@ public sealed class TrailRenderer : Component
     public int Style { get; set; }
 
     public Vector4 Color { get; set; } = Vector4.One;
+
+    /// <summary>The art variant whose colours tint the trail (the kind of the block it follows); below 0 it uses <see cref="Color"/>.</summary>
+    public int Variant { get; set; } = -1;
 
     /// <summary>Seconds a point of the trail stays visible.</summary>
     public float TimeSeconds { get; set; } = 0.3f;

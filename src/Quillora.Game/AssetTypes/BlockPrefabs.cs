@@ -181,7 +181,7 @@ public static class BlockTemplates
             visual.Transform.SetParent(root.Transform, worldPositionStays: false);
             var body = visual.AddComponent<MeshRenderer>();
             body.Shape = MeshShape.RoundedCube;
-            body.Material = "block";
+            body.Material = ArtKeys.BlockMaterial;
             body.Style = blockStyle;
             body.Variant = (int)type;
             body.ShowForwardArrow = true;
@@ -193,6 +193,8 @@ public static class BlockTemplates
             puff.Color = KindColor(type);
             puff.Count = 10;
             puff.DurationSeconds = 0.4f;
+            puff.Variant = (int)type;
+            puff.Size = BodySize;
 
             var block = root.AddComponent<BlockController>();
             block.speed = 10f;
@@ -205,7 +207,16 @@ public static class BlockTemplates
         });
     }
 
-    /// <summary>A trail skin: the streak a block leaves while it flies out.</summary>
+    /// <summary>Gives the trails on <paramref name="trail"/> the colours of the block kind they follow.</summary>
+    public static void SetTrailKind(GameObject trail, BlockType type)
+    {
+        foreach (var renderer in trail.GetComponentsInChildren<TrailRenderer>(includeInactive: true))
+        {
+            renderer.Variant = (int)type;
+        }
+    }
+
+    /// <summary>A trail skin: the streak a block leaves while it flies out (tinted by the block's kind once <see cref="SetTrailKind"/> names it).</summary>
     public static Prefab Trail(int trailStyle)
     {
         var color = _trailColors[Math.Clamp(trailStyle, 0, _trailColors.Length - 1)];

@@ -13,6 +13,9 @@ public static class SoundSynth
 {
     public const int SampleRate = 22050;
 
+    /// <summary>Changes whenever any clip's samples change, so a cache of rendered clips knows what it holds.</summary>
+    public const int Version = 1;
+
     /// <summary>Largest absolute sample value of any clip.</summary>
     public const float MaxPeak = 0.9f;
 

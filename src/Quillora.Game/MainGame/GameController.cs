@@ -155,6 +155,7 @@ public sealed class GameController : Behaviour
                 ?? throw new InvalidOperationException("No block template for kind " + data.type + ".");
             var block = Engine.Instantiate(prefab, levelHolder);
             var trail = Engine.Instantiate(trailPrefab, block.Transform);
+            BlockTemplates.SetTrailKind(trail, data.type);
             trail.Transform.LocalPosition = new Vector3(0f, 0f, -0.5f);
             block.Name = string.Create(CultureInfo.InvariantCulture, $"Block-{(int)p.X}-{(int)p.Y}-{(int)p.Z}");
             block.Transform.LocalPosition = p - offset;

@@ -7,23 +7,20 @@ namespace Quillora;
 
 public static partial class ManagerTemplates
 {
-    // The synthesised clips depend on nothing but their names, so every installed game shares one set.
-    private static readonly Lazy<IReadOnlyList<AudioClip>> Clips = new(SoundSynth.CreateAll);
-
     static partial void RegisterManagers(GameEngine engine, GameAssets assets)
     {
         engine.RegisterResource("Managers/GameDataManager", new Prefab("GameDataManager", root => root.AddComponent<GameDataManager>()));
         engine.RegisterResource("Managers/LoadingManager", new Prefab("LoadingManager", LoadingManager.BuildTemplate));
         engine.RegisterResource("Managers/AudioClipManager", new Prefab("AudioClipManager", root =>
-            root.AddComponent<AudioClipManager>().audioClipData = DefaultClipList()));
+            root.AddComponent<AudioClipManager>().audioClipData = DefaultClipList(SoundBank.Of(engine))));
         engine.RegisterResource("Managers/FirebaseManager", new Prefab("FirebaseManager", root => root.AddComponent<FirebaseManager>()));
         engine.RegisterResource("Managers/GoogleAdmobManager", new Prefab("GoogleAdmobManager", root => root.AddComponent<GoogleAdmobManager>()));
     }
 
     /// <summary>The sound manager's clip list: the two music loops and the effects, named as an editor would name them.</summary>
-    public static List<AudioClipData> DefaultClipList()
+    public static List<AudioClipData> DefaultClipList(SoundBank bank)
     {
-        var byName = Clips.Value.ToDictionary(c => c.Name, StringComparer.Ordinal);
+        var byName = bank.Clips.ToDictionary(c => c.Name, StringComparer.Ordinal);
         var list = new List<AudioClipData>();
         void Add(string entryName, SoundName sound, AudioType type, bool loop)
         {

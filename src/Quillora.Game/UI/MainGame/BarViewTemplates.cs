@@ -1,11 +1,8 @@
-// Bar views are 2D objects on the game screen canvas (layer 5). The keys the renderer draws for them:
-//   "block_{style}_{kind}"  the body of a block character: style = block skin 0..3, kind = BlockType value 0..5
-//                           (A..F), e.g. "block_3_0" is a kind-A block in the default skin;
-//   "face_{expression}"     the character's face on top of the body, expression = a FaceExpression id:
-//                           0 neutral, 1 surprised, 2 happy, 3 focused, 4 eyes shut (the first four share the
-//                           numbers of BlockState, as the 3D block faces do), e.g. "face_2" is the smile.
-// A view is: root (UIElement + UIBlockStackAnimator + SkeletonAnimation) > "Body" (Image "block_..") > "Face"
-// (Image "face_.."), plus the two effect objects "ShowFx" and "MatchFx" (hidden until played).
+// Bar views are 2D objects on the game screen canvas (layer 5). Their sprites are the shared names of SpriteNames:
+// the body is SpriteNames.BlockBody(skin, kind), the face on top of it SpriteNames.Face(expression), and the
+// renderer knows them by the same functions. A view is: root (UIElement + UIBlockStackAnimator + SkeletonAnimation) > "Body"
+// (Image) > "Face" (Image), plus the two effect objects "ShowFx" and "MatchFx" (hidden until played), which
+// carry the view's kind as their Variant so the renderer paints them in the kind's colours.
 using System.Globalization;
 using System.Numerics;
 using Quillora.Animation;
@@ -25,8 +22,7 @@ public static class BarViewTemplates
     public const int UILayer = 5;
 
     /// <summary>Sprite key of a block body (see the top of this file).</summary>
-    public static string BodySprite(int blockStyle, BlockType type) =>
-        "block_" + blockStyle.ToString(CultureInfo.InvariantCulture) + "_" + ((int)type).ToString(CultureInfo.InvariantCulture);
+    public static string BodySprite(int blockStyle, BlockType type) => SpriteNames.BlockBody(blockStyle, (int)type);
 
     /// <summary>The bar-view template of a kind in a block skin.</summary>
     public static Prefab Create(BlockType type, int blockStyle)
@@ -52,11 +48,11 @@ public static class BarViewTemplates
         var faceObject = Child(bodyObject.Transform, "Face");
         var faceImage = faceObject.AddComponent<Image>();
         faceImage.Place(new Vector2(0.5f, 0.5f), new Vector2(ViewSize * 0.7f, ViewSize * 0.5f), new Vector2(0f, -ViewSize * 0.04f));
-        faceImage.Sprite = FaceExpression.SpriteKey(FaceExpression.Neutral);
+        faceImage.Sprite = SpriteNames.Face(FaceExpression.Neutral);
         faceImage.RaycastTarget = false;
 
-        var showFx = Effect(root.Transform, "ShowFx", "sparkle", KindColor(type), 10);
-        var matchFx = Effect(root.Transform, "MatchFx", "burst", KindColor(type), 18);
+        var showFx = Effect(root.Transform, "ShowFx", "sparkle", type, 10);
+        var matchFx = Effect(root.Transform, "MatchFx", "burst", type, 18);
 
         var skeleton = root.AddComponent<SkeletonAnimation>();
         skeleton.skeletonDataAsset = data;
@@ -85,12 +81,13 @@ public static class BarViewTemplates
         return go;
     }
 
-    private static ParticleEffect Effect(Transform parent, string name, string effect, Vector4 color, int count)
+    private static ParticleEffect Effect(Transform parent, string name, string effect, BlockType type, int count)
     {
         var go = Child(parent, name);
         var fx = go.AddComponent<ParticleEffect>();
         fx.Effect = effect;
-        fx.Color = color;
+        fx.Color = KindColor(type);
+        fx.Variant = (int)type;
         fx.Count = count;
         fx.DurationSeconds = 0.5f;
         go.SetActive(false);
