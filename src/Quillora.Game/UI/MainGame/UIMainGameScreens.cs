@@ -26,5 +26,8 @@ public static class UIMainGameScreens
         UIBuyBoosterWindow.Template(),
         UISettingWindow.Template(context.Outcome),
         UINoticeWindow.Template(),
+
+        // The tutorial panel takes its place right after the game panel, the win and lose windows among the
+        // windows, one line each: UITutorialPanel.Template(), UIWinWindow.Template(), UILoseWindow.Template().
     ];
 }
