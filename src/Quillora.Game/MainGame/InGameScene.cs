@@ -2,13 +2,14 @@ using System.Numerics;
 using Quillora.Engine;
 using Quillora.Engine.Rendering;
 using Quillora.Engine.Scenes;
+using Quillora.UI;
 
 namespace Quillora.MainGame;
 
 /// <summary>
 /// The game scene: the board camera (orthographic, fitted to the level), the cluster's rotator with the
 /// level holder under it, the game controller that builds the level, the input handler, the block
-/// selector, the booster controller, the in-game music and the game screen. It wires them: the
+/// selector, the booster controller and the game screen's controller with its screens. It wires them: the
 /// controller's level outcome and one arrival ledger go to every component that needs them, so none of
 /// them looks for a sibling.
 /// </summary>
@@ -75,16 +76,16 @@ public static class InGameScene
         booster.outcome = outcome;
         booster.levelHolder = holderObject.Transform;
 
-        var musicObject = new GameObject(engine, "InGameMusic", active: false);
-        musicObject.AddComponent<GameMusic>().music = SoundName.InGameBGM;
-
         // The controller builds the level when it is shown; everything it needs is in place by then.
         controllerObject.SetActive(true);
         inputObject.SetActive(true);
         selectorObject.SetActive(true);
         boosterObject.SetActive(true);
-        musicObject.SetActive(true);
 
-        UI.GameScreenBuilder.Build(engine, assets, outcome, arrivals);
+        // The screens: the game panel with the bar and the booster buttons, and the scene's windows.
+        var screens = new GameScreenContext(assets, outcome, arrivals, booster);
+        var uiObject = new GameObject(engine, "UIMainGameController", active: false);
+        uiObject.AddComponent(new UIMainGameController { defaultUISettings = UIMainGameScreens.Settings(screens) });
+        uiObject.SetActive(true);
     }
 }

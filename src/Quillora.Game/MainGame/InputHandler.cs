@@ -8,8 +8,9 @@ namespace Quillora.MainGame;
 /// begins away from the game screen's UI switches rotation on while it lasts ("EnableRotation" in each
 /// counted frame); its release switches it off ("DisableRotation"), and a press shorter than
 /// <see cref="timeCheck"/> is a tap ("TrySelectBlock" with the pointer's screen position).
-/// While the pointer is over the UI, while the loading screen is shown and before the countdown has
-/// started, no press is taken; a release there still ends a rotation that is on.
+/// While the UI holds the pointer (an open window, wherever the pointer is, or a UI element under it),
+/// while the loading screen is shown and before the countdown has started, no press is taken; a release
+/// there still ends a rotation that is on.
 /// </summary>
 public sealed class InputHandler : Behaviour
 {
@@ -34,7 +35,7 @@ public sealed class InputHandler : Behaviour
     protected override void Update()
     {
         var input = Engine.Input;
-        if (IsPointerOverUIElement(input.PointerPosition) || !IsBoardLive())
+        if (Engine.UI.IsPointerTaken || !IsBoardLive())
         {
             if (input.ButtonUp && _clicked)
             {

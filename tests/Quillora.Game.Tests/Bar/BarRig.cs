@@ -2,13 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using Quillora.Engine;
 using Quillora.Engine.Testing;
+using Quillora.Engine.UI;
 using Quillora.MainGame;
 using Quillora.UI;
 
 namespace Quillora.Game.Tests.Bar;
 
 /// <summary>
-/// The game screen built alone in a headless engine, driven by bus events the way the board would
+/// The game panel alone in a screen frame of a headless engine, driven by bus events the way the board would
 /// drive it, with a recorder of what the bar sends. The level is being played: its outcome follows the
 /// bus as the game controller's does.
 /// </summary>
@@ -28,8 +29,11 @@ internal sealed class BarRig
         var assets = GameBootstrap.Install(Host.Engine, new GameContent(string.Empty));
         Outcome.Follow(Host.Engine.Events, _recorder);
         Outcome.StartCountdown();
-        Screen = GameScreenBuilder.Build(Host.Engine, assets, Outcome, Arrivals);
-        Panel = Screen.GetComponentInChildren<UIMainGamePanel>()!;
+        var context = new GameScreenContext(assets, Outcome, Arrivals, null);
+        Frame = UIFrame.Create(Host.Engine, new UISettings { ScreenTemplates = [UIMainGamePanel.Template(context)] });
+        Frame.ShowPanel(ScreenIds.UIMainGamePanel);
+        Panel = Frame.GetScreen<UIMainGamePanel>(ScreenIds.UIMainGamePanel)!;
+        Screen = Panel.GameObject;
         while (Panel.places.Count < maxLength)
         {
             AddSlot();
@@ -46,7 +50,10 @@ internal sealed class BarRig
 
     public HeadlessHost Host { get; }
 
+    /// <summary>The game panel's object (its template's root).</summary>
     public GameObject Screen { get; }
+
+    public UIFrame Frame { get; }
 
     public UIMainGamePanel Panel { get; }
 
@@ -121,7 +128,7 @@ internal sealed class BarRig
         var slots = Panel.places[0].Parent!;
         var slot = new GameObject(Host.Engine, "Slot" + Panel.places.Count.ToString(CultureInfo.InvariantCulture)) { Layer = 5 };
         slot.Transform.SetParent(slots, worldPositionStays: false);
-        slot.Transform.LocalPosition = Panel.places[^1].LocalPosition + new Vector3(GameScreenBuilder.SlotSpacing, 0f, 0f);
+        slot.Transform.LocalPosition = Panel.places[^1].LocalPosition + new Vector3(UIMainGamePanelLayout.SlotSpacing, 0f, 0f);
         Panel.places.Add(slot.Transform);
         return slot.Transform;
     }

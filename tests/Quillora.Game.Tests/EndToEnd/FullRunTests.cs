@@ -85,9 +85,10 @@ public class FullRunTests
 
         Assert.Equal(2, GameDataManager.Instance!.UserData.CurrentLevel);
 
-        // The banner's menu button goes back to the menu, which now offers level 2.
-        host.StepUntil(() => engine.FindObjectsOfType<Button>().Any(b => b.GameObject.Name.Contains("Menu", StringComparison.OrdinalIgnoreCase)), 600, "menu button shown");
-        host.Click(ButtonNamed(engine, "Menu"));
+        // The win window's claim goes back to the menu, which now offers level 2.
+        var frame = engine.FindObjectOfType<Quillora.UI.UIMainGameController>()!.Frame!;
+        host.StepUntil(() => frame.GetScreen(ScreenIds.UIWinWindow) is { State: ScreenState.Open }, 600, "win window open");
+        host.Click(ButtonNamed(engine, "ClaimButton"));
         host.StepUntil(() => engine.Scenes.ActiveScene.Name == "MainMenu" && !LoadingManager.Instance!.LoadingActive, 600, "back in the menu");
         Assert.Contains(engine.FindObjectsOfType<Label>(), l => l.Text.Contains("Level 2", StringComparison.Ordinal));
 

@@ -9,6 +9,11 @@ using Quillora.MainGame;
 
 namespace Quillora.UI;
 
+/// <summary>The game panel is shown without data.</summary>
+public sealed class UIMainGamePanelProperties : PanelProperties
+{
+}
+
 /// <summary>
 /// The main panel of the game screen. It hosts the stack bar of slots at the bottom, which receives
 /// every block that leaves the cluster ("GetBlock"), and hands the level, countdown, coin and heart
@@ -26,9 +31,15 @@ namespace Quillora.UI;
 ///   a late clear does not ask for a win test and no second loss is announced.
 /// - Each arrival is claimed in the scene's <see cref="ArrivalLedger"/> while its "GetBlock" is heard and
 ///   marked placed, turned back or dropped there, so the undo knows which block is where.
+///
+/// It is the game scene's panel of the screen frame, shown by id without data by the game screen's
+/// controller and never hidden while windows open over it, so the bar keeps listening under them.
 /// </summary>
-public class UIMainGamePanel : Behaviour
+public class UIMainGamePanel : UIPanel<UIMainGamePanelProperties>
 {
+    /// <summary>Slots once the extra slot is bought.</summary>
+    public const int ExtendedLength = 6;
+
     public const float ShiftSeconds = 0.2f;
     public const float SlideAfterHideDelay = 0.6f;
     public const float MatchHoldSeconds = 0.9f;
@@ -66,24 +77,13 @@ public class UIMainGamePanel : Behaviour
     /// <summary>Parent of the pooled views; shares its world frame with the slot anchors.</summary>
     public Transform? poolsHolder;
 
-    /// <summary>The level, countdown, coin and heart texts (set by the screen builder).</summary>
+    /// <summary>The level, countdown, coin and heart texts and the panel's two buttons (set by the panel's template).</summary>
     public UIMainGameDisplay? display;
 
-    // The display's parts, under the names the panel has always had; the screen builder wires the display.
-    public GameObject? heartOnCd => display?.heartOnCd;
-    public GameObject? heartNormal => display?.heartNormal;
-    public Label? textCoinNormal => display?.textCoinNormal;
-    public Label? textCoinCd => display?.textCoinCd;
-    public Label? textHeartNormal => display?.textHeartNormal;
-    public Label? textHeartCdTime => display?.textHeartCdTime;
-    public GameParams? gameParams => display?.gameParams;
-    public Label? textLevel => display?.textLevel;
-    public Label? textTime => display?.textTime;
-
-    /// <summary>How the level stands (set by the screen builder).</summary>
+    /// <summary>How the level stands (set by the panel's template).</summary>
     public LevelOutcome? outcome;
 
-    /// <summary>The scene's arrival ledger (set by the screen builder).</summary>
+    /// <summary>The scene's arrival ledger (set by the panel's template).</summary>
     public ArrivalLedger? arrivals;
 
     /// <summary>The bar's entries in slot-run order.</summary>
@@ -94,6 +94,12 @@ public class UIMainGamePanel : Behaviour
     public bool IsMatching => _isMatching;
 
     public bool TimeOver => _bar.TimeOver;
+
+    /// <summary>Whether the extra slot has been bought in this level.</summary>
+    public bool HasExtraSlot => maxLength >= ExtendedLength;
+
+    /// <summary>The panel's template, listed in the game scene's screen settings.</summary>
+    public static Prefab Template(GameScreenContext context) => UIMainGamePanelLayout.Template(context);
 
     protected override void Start()
     {
@@ -145,6 +151,32 @@ public class UIMainGamePanel : Behaviour
 
     /// <summary>Makes the views: four per kind, hidden, under <see cref="poolsHolder"/>.</summary>
     public void InstantiatePools() => _views.InstantiatePools();
+
+    /// <summary>
+    /// The extra slot, bought for this level only: six slots from now on (an arrival that has not passed its
+    /// full-bar test yet sees them), the sixth place shown and its anchor appended. A full bar that was
+    /// announced now has room, so the countdown it stopped runs again. False when it was bought already or
+    /// the panel has no sixth place. Main loop (the ad's answer).
+    /// </summary>
+    public bool AddExtraSlot()
+    {
+        if (HasExtraSlot)
+        {
+            return false;
+        }
+
+        if (additionalPlace is null || additionalPlace.ChildCount == 0)
+        {
+            Log.Error("[StackBar] The panel has no extra slot to add.");
+            return false;
+        }
+
+        maxLength = ExtendedLength;
+        additionalPlace.GameObject.SetActive(true);
+        places.Add(additionalPlace.GetChild(0));
+        outcome?.RoomMade();
+        return true;
+    }
 
     // ---- Arrivals -----------------------------------------------------------------------------
 

@@ -1,10 +1,11 @@
 using Quillora.Engine;
 using Quillora.Engine.UI;
+using Quillora.Game.Tests.Bar;
 using Quillora.UI;
 
-namespace Quillora.Game.Tests.Bar;
+namespace Quillora.Game.Tests.GameScreen;
 
-public class GameScreenTests
+public class DisplayTests
 {
     private static Label LabelNamed(GameObject screen, string name) =>
         screen.GetComponentsInChildren<Label>(includeInactive: true).Single(l => l.GameObject.Name == name);
@@ -18,7 +19,10 @@ public class GameScreenTests
         var host = new Engine.Testing.HeadlessHost();
         var assets = GameBootstrap.Install(host.Engine, new GameContent(string.Empty));
         assets.GameParams.SetData(7, "3|3|3|2|120");
-        var screen = GameScreenBuilder.Build(host.Engine, assets, new Quillora.MainGame.LevelOutcome(), new Quillora.MainGame.ArrivalLedger());
+        var context = new GameScreenContext(assets, new Quillora.MainGame.LevelOutcome(), new Quillora.MainGame.ArrivalLedger(), null);
+        var frame = UIFrame.Create(host.Engine, new UISettings { ScreenTemplates = [UIMainGamePanel.Template(context)] });
+        frame.ShowPanel(ScreenIds.UIMainGamePanel);
+        var screen = frame.GetScreen(ScreenIds.UIMainGamePanel)!.GameObject;
         host.Step();
         Assert.Equal("Level 7", LabelNamed(screen, "Level").Text);
         Assert.Equal("02:00", LabelNamed(screen, "TimeText").Text);
@@ -95,54 +99,5 @@ public class GameScreenTests
         Assert.Equal("00:29", LabelNamed(rig.Screen, "TimeText").Text);
         Assert.Equal(heartCd, LabelNamed(rig.Screen, "HeartCdText").Text);
         Assert.Equal(Utilities.FormatSeconds(data.GetHeartCdTime()), heartCd);
-    }
-
-    [Theory]
-    [InlineData(GameResult.GameWin, "Level complete!")]
-    [InlineData(GameResult.GameOverTimeUp, "Out of time")]
-    [InlineData(GameResult.GameOverNoMove, "No more room")]
-    public void TheEndOfALevelShowsItsBannerOnce(GameResult result, string text)
-    {
-        var rig = new BarRig();
-        var banner = rig.Screen.GetComponentInChildren<UIResultBanner>()!;
-        Assert.False(banner.IsShown);
-        rig.Bus.Emit(EventName.FinishGame, (int)result);
-        Assert.True(banner.IsShown);
-        Assert.Equal(text, banner.textResult!.Text);
-
-        var other = result == GameResult.GameWin ? GameResult.GameOverNoMove : GameResult.GameWin;
-        rig.Bus.Emit(EventName.FinishGame, (int)other);
-        Assert.Equal(text, banner.textResult.Text);
-    }
-
-    [Fact]
-    public void TheBannerButtonLoadsTheMenuOncePerPress()
-    {
-        var rig = new BarRig();
-        rig.Bus.Emit(EventName.FinishGame, (int)GameResult.GameWin);
-        var banner = rig.Screen.GetComponentInChildren<UIResultBanner>()!;
-        rig.Host.Click(banner.btnMenu!);
-        Assert.False(banner.btnMenu!.Interactable);
-        Assert.False(banner.btnMenu.Click());
-        rig.Host.StepUntil(() => rig.Host.Engine.Scenes.ActiveScene.Name == "MainMenu", 600);
-    }
-}
-
-public class ResultBannerHeartTests
-{
-    [Theory]
-    [InlineData(GameResult.GameWin, 10)]
-    [InlineData(GameResult.GameOverTimeUp, 9)]
-    [InlineData(GameResult.GameOverNoMove, 9)]
-    public void Going_back_to_the_menu_after_a_loss_costs_one_heart_and_after_a_win_none(GameResult result, int heartsAfter)
-    {
-        var rig = new BarRig();
-        rig.Bus.Emit(EventName.FinishGame, (int)result);
-        var banner = rig.Screen.GetComponentInChildren<UIResultBanner>()!;
-
-        rig.Host.Click(banner.btnMenu!);
-        banner.btnMenu!.Click();
-
-        Assert.Equal(heartsAfter, GameDataManager.Instance!.UserData.Heart);
     }
 }
