@@ -116,6 +116,7 @@ public sealed class DesktopHost
             }
         }
 
+        var ads = Quillora.Desktop.Ads.DesktopAds.Install(engine, dataDir, contentDir, _options.Automated);
         var pointer = new ScriptedPointer();
         GameStartup.Start(engine, _options.Level);
 
@@ -155,7 +156,11 @@ public sealed class DesktopHost
                 }
 
                 var step = presence.Update(nowFocused, nowMinimized);
-                FeedPointer(engine, script is not null ? pointer : null);
+                if (!ads.CoversScreen)
+                {
+                    FeedPointer(engine, script is not null ? pointer : null);
+                }
+
                 switch (step)
                 {
                     case PresenceStep.Advance:
@@ -168,6 +173,8 @@ public sealed class DesktopHost
                         break;
                 }
 
+                ads.Update(script is not null ? pointer : null);
+
                 var wanted = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
                 if (wanted != targetFps)
                 {
@@ -177,6 +184,7 @@ public sealed class DesktopHost
 
                 Raylib.BeginDrawing();
                 renderer.Draw();
+                ads.Draw();
                 var last = _options.Frames > 0 && frame >= _options.Frames;
                 if (last && _options.ScreenshotPath is not null)
                 {
@@ -198,6 +206,7 @@ public sealed class DesktopHost
                 engine.Step(0f);
             }
 
+            ads.Dispose();
             renderer.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();

@@ -36,6 +36,7 @@ public sealed class EngineOptions
 ///
 /// One frame (<see cref="Step"/>) always runs these phases in this order:
 ///  1. host events queued since the last frame (focus, pause, quit);
+/// 1b. the main-loop queue: reports posted from other threads since the last drain (see MainLoopQueue);
 ///  2. clock advance (scaled and unscaled time);
 ///  3. scene commit (a finished load tears the old scene down and builds the new one);
 ///  4. Start for components that became live since the last frame, in creation order;
@@ -270,6 +271,8 @@ public sealed class GameEngine
                 HasQuit = true;
                 return;
             }
+
+            MainLoopQueue.Of(this).Drain(this);
 
             // 2. clock
             Time.Advance(deltaSeconds);

@@ -35,7 +35,7 @@ public class AnalyticsTests
         Assert.Equal(1, client.CheckCount);
         Assert.Equal([true], client.CollectionSwitches);
         Assert.Equal(
-            ["Enabling data collection.", "Firebase RemoteConfig Initialized"],
+            ["Enabling data collection.", "start Init RemoteConfig", "Firebase RemoteConfig Initialized"],
             host.Log.Messages(LogLevel.Info).Where(m => m.Contains("collection", StringComparison.Ordinal) || m.Contains("RemoteConfig", StringComparison.Ordinal)));
     }
 

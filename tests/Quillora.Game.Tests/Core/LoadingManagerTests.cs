@@ -183,7 +183,9 @@ public class StartUpTests
         var frames = host.StepUntil(() => host.Engine.Scenes.ActiveScene.Name == NameConstants.MainMenuScene, 20);
 
         Assert.True(GameDataManager.Instance!.FirstTimeLogIn);
-        Assert.Equal(5, frames);
+
+        // The ad client's two reports (started, consent) each reach the service a frame later.
+        Assert.Equal(7, frames);
         Assert.True(ads.IsInitialized);
     }
 

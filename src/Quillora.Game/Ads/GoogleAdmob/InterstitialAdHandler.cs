@@ -1,0 +1,155 @@
+using Quillora;
+using Quillora.Engine.Ads;
+using Quillora.Engine.Diagnostics;
+
+namespace Ads.GoogleAdmob;
+
+/// <summary>
+/// The interstitial format: loads one ad at a time, mutes music and sound while it is on screen and gives
+/// them back afterwards (each only where the player's setting has it on), emits "OpenLoadAds" and
+/// "CloseLoadAds", reports clicks, shows and failures to analytics and loads a new ad after each close or
+/// failure. A show request is answered at most once: true after the ad closed, false when no ad was
+/// ready (at once), the ad failed to show, or another interstitial is still on screen.
+/// </summary>
+public sealed class InterstitialAdHandler : FullScreenAdHandler
+{
+    private bool _isAdLoaded;
+    private OnceCallback<bool>? adCallback;
+
+    public InterstitialAdHandler(string adUnit, bool isActive, AdPlatform platform)
+        : base(adUnit, isActive, platform)
+    {
+    }
+
+    /// <summary>An interstitial is on screen or about to be. Main loop.</summary>
+    public bool IsRunning { get; private set; }
+
+    /// <summary>True after a successful load, false after a failed load and after <see cref="Destroy"/>.</summary>
+    public bool IsAdLoaded => _isAdLoaded;
+
+    public override bool CanShowAd => _ad is not null && _ad.CanShowAd();
+
+    protected override AdFormat Format => AdFormat.Interstitial;
+
+    protected override string FormatName => "interstitial";
+
+    public override void LoadAd(bool isPersonalizeAds)
+    {
+        if (!_isActive)
+        {
+            return;
+        }
+
+        if (_ad is not null)
+        {
+            Destroy();
+        }
+
+        RequestAd(isPersonalizeAds, "[Admob] Loading the interstitial ad.");
+    }
+
+    public override void Destroy()
+    {
+        ReleaseAd();
+        _isAdLoaded = false;
+    }
+
+    /// <summary>Shows the ad with its answer to <paramref name="action"/>; an inactive handler returns without answering.</summary>
+    public override void ShowAd(Action<bool>? action)
+    {
+        if (!_isActive)
+        {
+            return;
+        }
+
+        if (IsRunning)
+        {
+            // The request in progress keeps its answer; this one is not served.
+            Log.Error("Interstitial ad is not ready yet.");
+            action?.Invoke(false);
+            return;
+        }
+
+        adCallback = new OnceCallback<bool>(action);
+        if (CanShowAd)
+        {
+            Show();
+            return;
+        }
+
+        Log.Error("Interstitial ad is not ready yet.");
+        adCallback.TryAnswer(false);
+    }
+
+    public override void ShowAd()
+    {
+        if (!_isActive)
+        {
+            return;
+        }
+
+        if (!CanShowAd || IsRunning)
+        {
+            Log.Error("Interstitial ad is not ready yet.");
+            return;
+        }
+
+        adCallback = null;
+        Show();
+    }
+
+    protected override void OnLoadFailed(AdError? error)
+    {
+        _isAdLoaded = false;
+        Log.Error("[Admob] interstitial ad failed to load an ad with error : " + error?.ToString());
+    }
+
+    protected override void OnLoadSucceeded(IFullScreenAd ad)
+    {
+        Log.Info("[Admob] Interstitial ad loaded with response : " + ad.GetResponseInfo()?.ToString());
+        _isAdLoaded = true;
+    }
+
+    protected override void OnPaid(AdValue value) => Log.Info("Interstitial ad paid " + PaidText(value) + ".");
+
+    protected override void OnImpression() => Log.Info("Interstitial ad recorded an impression.");
+
+    protected override void OnClicked() => Analytics?.LogClickInter();
+
+    protected override void OnOpened()
+    {
+        Log.Info("Interstitial ad full screen content opened.");
+        MuteForAd();
+        IsRunning = true;
+    }
+
+    protected override void OnClosed()
+    {
+        Log.Info("Interstitial ad full screen content closed.");
+        adCallback?.TryAnswer(true);
+        LoadAd(LastLoadPersonalized);
+        IsRunning = false;
+        RestoreSoundAfterAd();
+        Platform.Events.Emit(EventName.CloseLoadAds);
+        Analytics?.LogShowInterSuccess();
+    }
+
+    protected override void OnFailed(AdError error)
+    {
+        Log.Error("Interstitial ad failed to open full screen content with error : " + error.ToString());
+        adCallback?.TryAnswer(false);
+        LoadAd(LastLoadPersonalized);
+        IsRunning = false;
+        RestoreSoundAfterAd();
+        Platform.Events.Emit(EventName.CloseLoadAds);
+        Analytics?.LogShowInterFail(error.Message);
+    }
+
+    private void Show()
+    {
+        IsRunning = true;
+        Log.Info("Showing interstitial ad.");
+        Platform.Events.Emit(EventName.OpenLoadAds);
+        ShowHeldAd();
+    }
+}
