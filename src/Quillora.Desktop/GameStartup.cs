@@ -8,6 +8,8 @@ public static class GameStartup
 {
     public static void Install(GameEngine engine, string contentDir, string dataDir)
     {
+        // The first scene and the managers are made before the first frame, so the engine must already be the running one.
+        engine.MakeCurrent();
         AnalyticsServices.Set(engine, new JsonLinesAnalyticsClient(Path.Combine(dataDir, "analytics.jsonl")));
         GameBootstrap.Install(engine, GameContent.Load(contentDir));
     }

@@ -29,10 +29,18 @@ public sealed class GameEngineRef
 /// <summary>
 /// Runs the engine without a window: fixed steps (1/64 s by default, exact in binary), scripted pointer
 /// input, application events, and recording fakes for sound and the log.
+///
+/// An error thrown by game code (a hook, an event handler, a routine, a tween callback, a button or a
+/// delayed call) fails the test at once: it is thrown to the test as an <see cref="UnexpectedErrorException"/>
+/// from the engine call that ran the failing code, and an error that game code caught and swallowed on
+/// its way out is thrown at the end of the frame. A test about such errors sets <see cref="ErrorsExpected"/>;
+/// errors are then only logged and counted, as in the running game.
 /// </summary>
 public sealed class HeadlessHost
 {
     public const float DefaultStep = 1f / 64f;
+
+    private UnexpectedErrorException? _failure;
 
     public HeadlessHost(int screenWidth = 540, int screenHeight = 960, DateTime? start = null, IPreferenceStore? preferences = null, IRandom? random = null)
     {
@@ -50,8 +58,12 @@ public sealed class HeadlessHost
             AudioDevice = Audio,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
+            OnError = Fail,
         });
         engineRef.Engine = Engine;
+
+        // The test works with its engine between frames from the start (objects, managers, scenes).
+        Engine.MakeCurrent();
     }
 
     public GameEngine Engine { get; }
@@ -66,6 +78,9 @@ public sealed class HeadlessHost
 
     public float StepSeconds { get; set; } = DefaultStep;
 
+    /// <summary>The test expects game code to throw: errors are logged and counted, and the frame goes on.</summary>
+    public bool ErrorsExpected { get; set; }
+
     public Vector2 PointerPosition { get; private set; }
 
     public bool PointerHeld { get; private set; }
@@ -78,7 +93,7 @@ public sealed class HeadlessHost
     {
         for (var i = 0; i < frames; i++)
         {
-            Engine.Step(StepSeconds);
+            StepOnce();
         }
     }
 
@@ -88,8 +103,31 @@ public sealed class HeadlessHost
         var end = Engine.Time.UnscaledTimeAsDouble + seconds - 1e-9;
         while (Engine.Time.UnscaledTimeAsDouble < end)
         {
-            Engine.Step(StepSeconds);
+            StepOnce();
         }
+    }
+
+    private void StepOnce()
+    {
+        Engine.Step(StepSeconds);
+
+        // An error that game code caught on its way out still fails the test.
+        if (_failure is { } failure)
+        {
+            _failure = null;
+            throw failure;
+        }
+    }
+
+    private void Fail(string where, Exception error)
+    {
+        if (ErrorsExpected)
+        {
+            return;
+        }
+
+        _failure = new UnexpectedErrorException(where, error);
+        throw _failure;
     }
 
     /// <summary>Steps until the condition holds; fails loudly instead of hanging.</summary>
@@ -102,7 +140,7 @@ public sealed class HeadlessHost
                 return i;
             }
 
-            Engine.Step(StepSeconds);
+            StepOnce();
         }
 
         if (condition())

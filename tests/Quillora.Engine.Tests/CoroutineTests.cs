@@ -316,7 +316,7 @@ public class CoroutineTests
     [Fact]
     public void An_unknown_yield_value_is_reported_as_an_error_and_ends_only_that_routine()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost { ErrorsExpected = true };
         var owner = host.Engine.MakeHolder("owner");
         var reachedAfterBadYield = false;
         var healthyTicks = 0;
@@ -351,7 +351,7 @@ public class CoroutineTests
     [Fact]
     public void An_exception_inside_a_routine_is_reported_and_ends_it()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost { ErrorsExpected = true };
         var owner = host.Engine.MakeHolder("owner");
         var routine = owner.StartCoroutine(Throws());
 

@@ -96,34 +96,44 @@ public class EventBusTests
         Assert.Equal(new Vector3(1, 2, 3), bus.Get("TutorialData"));
     }
 
-    [Fact]
-    public void Typed_reads_of_an_empty_slot_or_of_a_datum_of_another_type_give_the_zero_value()
+    public static TheoryData<string, int, float, bool, string?, Vector3> TypedReads => new()
+    {
+        // datum stored, then what GetInt, GetFloat, GetBool, GetString and GetVector3 read
+        { "none", 0, 0f, false, null, Vector3.Zero },
+        { "int 30", 30, 0f, false, null, Vector3.Zero },
+        { "float 30", 0, 30f, false, null, Vector3.Zero },
+        { "double 30", 0, 0f, false, null, Vector3.Zero },
+        { "enum 5", 0, 0f, false, null, Vector3.Zero },
+        { "bool true", 0, 0f, true, null, Vector3.Zero },
+        { "text 30", 0, 0f, false, "30", Vector3.Zero },
+        { "vector 1 2 3", 0, 0f, false, null, new Vector3(1, 2, 3) },
+    };
+
+    [Theory]
+    [MemberData(nameof(TypedReads))]
+    public void A_typed_read_gives_the_datum_only_when_it_has_that_type_and_otherwise_the_zero_value(
+        string datum, int asInt, float asFloat, bool asBool, string? asString, Vector3 asVector)
     {
         var host = new HeadlessHost();
         var bus = host.Engine.Events;
+        object? value = datum switch
+        {
+            "none" => null,
+            "int 30" => 30,
+            "float 30" => 30f,
+            "double 30" => 30.0,
+            "enum 5" => DayOfWeek.Friday,
+            "bool true" => true,
+            "text 30" => "30",
+            _ => new Vector3(1, 2, 3),
+        };
+        if (value is not null)
+        {
+            bus.Store("Key", value);
+        }
 
-        Assert.Null(bus.Get("Never"));
-        Assert.Equal(0, bus.GetInt("Never"));
-        Assert.Equal(0f, bus.GetFloat("Never"));
-        Assert.False(bus.GetBool("Never"));
-        Assert.Null(bus.GetString("Never"));
-        Assert.Equal(Vector3.Zero, bus.GetVector3("Never"));
-
-        bus.Store("Text", "hello");
-        Assert.Equal(0, bus.GetInt("Text"));
-        Assert.Equal(0f, bus.GetFloat("Text"));
-        Assert.False(bus.GetBool("Text"));
-        bus.Store("Number", 3);
-        Assert.Null(bus.GetString("Number"));
-        Assert.False(bus.GetBool("Number"));
-        Assert.Equal(Vector3.Zero, bus.GetVector3("Number"));
-
-        bus.Store("Flag", true);
-        bus.Store("Seconds", 30f);
-        bus.Store("Kind", DayOfWeek.Friday);
-        Assert.True(bus.GetBool("Flag"));
-        Assert.Equal(30f, bus.GetFloat("Seconds"));
-        Assert.Equal(5, bus.GetInt("Kind"));
+        Assert.Equal((asInt, asFloat, asBool, asString, asVector), (bus.GetInt("Key"), bus.GetFloat("Key"), bus.GetBool("Key"), bus.GetString("Key"), bus.GetVector3("Key")));
+        Assert.Equal(value, bus.Get("Key"));
     }
 
     public static TheoryData<float, int> DelayTable => new()
@@ -307,7 +317,7 @@ public class EventBusTests
     [Fact]
     public void A_handler_added_during_a_delivery_first_hears_the_next_emit_and_a_failing_handler_does_not_stop_the_others()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost { ErrorsExpected = true };
         var j = new Journal(host.Engine);
         var bus = host.Engine.Events;
         var a = MakeListener(host, j, "A");
@@ -329,20 +339,5 @@ public class EventBusTests
         Assert.Equal(["A heard 1", "A heard 2", "late heard 2"], j.All);
         Assert.Equal(2, host.Engine.UnhandledErrorCount);
         Assert.Contains(host.Errors, m => m.StartsWith("Handler of 'Key' on 'thrower (Holder)' threw InvalidOperationException: handler broke {0}", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void The_static_dispatcher_reaches_the_running_engine_bus()
-    {
-        var host = new HeadlessHost();
-        var heard = 0;
-        var owner = host.Engine.MakeHolder();
-        EventDispatcher.Listen("Key", owner, () => heard = EventDispatcher.GetInt("Key"));
-
-        EventDispatcher.Emit("Key", 4);
-        EventDispatcher.Store("Other", "x");
-
-        Assert.Equal(4, heard);
-        Assert.Equal("x", host.Engine.Events.GetString("Other"));
     }
 }

@@ -312,7 +312,7 @@ public class FrameOrderTests
     [Fact]
     public void An_exception_in_a_hook_is_logged_and_counted_and_the_frame_goes_on()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost { ErrorsExpected = true };
         var j = new Journal(host.Engine);
         var bad = new GameObject(host.Engine, "bad").AddProbe(j, "Bad");
         new GameObject(host.Engine, "good").AddProbe(j, "Good");

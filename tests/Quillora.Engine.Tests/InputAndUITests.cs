@@ -246,7 +246,7 @@ public class UITests
     [Fact]
     public void A_failing_click_listener_is_reported_and_the_other_listeners_still_run()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost { ErrorsExpected = true };
         var canvas = host.Engine.MakeCanvas();
         var button = canvas.Transform.AddButton("Play", ButtonSize, Vector2.Zero);
         var ran = false;

@@ -397,7 +397,7 @@ public class SchedulerTests
     [Fact]
     public void A_call_scheduled_by_a_due_call_runs_in_a_later_frame_and_a_failing_call_does_not_stop_the_others()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost { ErrorsExpected = true };
         var log = new List<(string, int)>();
         var s = host.Engine.Scheduler;
         s.Schedule(0f, () =>
@@ -413,5 +413,93 @@ public class SchedulerTests
         Assert.Equal([("outer", 1), ("after the broken one", 1), ("inner", 2)], log);
         Assert.Equal(1, host.Engine.UnhandledErrorCount);
         Assert.Contains(host.Errors, m => m.StartsWith("Delayed call threw InvalidOperationException: broken", StringComparison.Ordinal));
+    }
+}
+
+public class DelayModelTests
+{
+    public static TheoryData<string, int> Moments => new()
+    {
+        // where the work begins, frames from the last finished frame until it is all due (3/64 s of delay)
+        { "between frames", 3 },
+        { "in a host event", 4 },
+        { "in Update", 4 },
+        { "in LateUpdate", 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moments))]
+    public void Every_kind_of_delay_begun_at_one_moment_comes_due_in_the_same_frame(string moment, int framesUntilDue)
+    {
+        var host = new HeadlessHost();
+        var e = host.Engine;
+        var probe = new GameObject(e, "p").AddComponent(new Probe());
+        host.Step(2);
+        var due = new Dictionary<string, int>();
+        const float delay = 3f / 64f;
+
+        void BeginAll(Probe p)
+        {
+            e.Tweens.DelayedCall(delay, () => due["delayed call"] = host.Frame);
+            e.Tweens.Value(0f, 1f, delay, _ => { }).OnComplete(() => due["tween"] = host.Frame);
+            e.Scheduler.Schedule(delay, () => due["scheduled call"] = host.Frame);
+            e.Events.Listen("Late", p, () => due["delayed event"] = host.Frame);
+            e.Events.Emit("Late", 1, delay);
+            p.StartCoroutine(Wait());
+        }
+
+        System.Collections.IEnumerator Wait()
+        {
+            yield return new Coroutines.WaitForSeconds(delay);
+            due["routine wait"] = host.Frame;
+        }
+
+        var lastFrame = host.Frame;
+        switch (moment)
+        {
+            case "between frames":
+                BeginAll(probe);
+                break;
+            case "in a host event":
+                probe.WhenFocused = p => BeginAll(p);
+                e.QueueFocus(false);
+                break;
+            case "in Update":
+                probe.WhenUpdated = p => { BeginAll(p); p.WhenUpdated = null; };
+                break;
+            default:
+                probe.WhenLateUpdated = p => { BeginAll(p); p.WhenLateUpdated = null; };
+                break;
+        }
+
+        host.Step(10);
+
+        Assert.Equal(["delayed call", "delayed event", "routine wait", "scheduled call", "tween"], due.Keys.Order());
+        Assert.All(due.Values, frame => Assert.Equal(lastFrame + framesUntilDue, frame));
+    }
+
+    [Fact]
+    public void A_tween_is_evaluated_from_its_start_on_the_clock_whatever_the_frame_lengths()
+    {
+        var host = new HeadlessHost();
+        var value = 0f;
+        var done = -1;
+        var tween = host.Engine.Tweens.Value(0f, 8f, 0.5f, v => value = v).SetEase(Ease.Linear).OnComplete(() => done = host.Frame);
+
+        host.StepSeconds = 1f / 8f;
+        host.Step();
+        host.StepSeconds = 1f / 16f;
+        host.Step();
+        Assert.Equal(3f, value);
+        Assert.Equal(0.1875, tween.Elapsed);
+
+        host.StepSeconds = 1f / 4f;
+        host.Step();
+        Assert.Equal(7f, value);
+
+        host.StepSeconds = 1f / 2f;
+        host.Step();
+        Assert.Equal(8f, value);
+        Assert.Equal(4, done);
     }
 }

@@ -9,8 +9,10 @@ namespace Quillora.Engine;
 /// <list type="bullet">
 /// <item><see cref="Awake"/>: once, when the object is first active (at creation for active objects).</item>
 /// <item><see cref="OnEnable"/>/<see cref="OnDisable"/>: each time the component becomes live or stops being live.</item>
-/// <item><see cref="Start"/>: once, in the start phase of the first frame after it became live.</item>
-/// <item><see cref="Update"/> and <see cref="LateUpdate"/>: every frame while live and started.</item>
+/// <item><see cref="Start"/>: once, in the start phase of the first frame after it became live; never for a
+/// component whose object is already waiting for destruction.</item>
+/// <item><see cref="Update"/> and <see cref="LateUpdate"/>: every frame while live and started, but for a frame
+/// that begins with the object already waiting for destruction.</item>
 /// <item><see cref="OnDestroy"/>: at the end of the frame in which it was destroyed.</item>
 /// <item>application hooks: in the first phase of a frame, for every awake component of an active object.</item>
 /// </list>
@@ -34,6 +36,8 @@ public abstract class Component
     internal bool Started;
     internal bool Live;
     internal bool QueuedForStart;
+    internal bool PendingDestroy;
+    internal bool DestroyQueuedBeforeHooks;
 
     public bool IsDestroyed { get; internal set; }
 

@@ -27,12 +27,21 @@ public sealed class EngineOptions
     public int ScreenWidth { get; init; } = 540;
 
     public int ScreenHeight { get; init; } = 960;
+
+    /// <summary>
+    /// Told of every error that game code throws, after it has been logged and counted. The game's own
+    /// hosts leave it unset (the frame goes on); the test host throws an <see cref="UnexpectedErrorException"/> from it.
+    /// </summary>
+    public Action<string, Exception>? OnError { get; init; }
 }
 
 /// <summary>
 /// The running engine: objects, scenes, clock, routines, scheduler, tweens, event bus, physics, input,
 /// UI and services. One engine per game run (and per test). Game code reaches it through its
-/// components, or statically through <see cref="Current"/>.
+/// components, or statically through <see cref="Current"/>, which names the engine that is stepping on
+/// this thread: <see cref="Step"/> makes its engine current, and a host that works with the engine
+/// between frames (building the first scene, say) calls <see cref="MakeCurrent"/> first. Making an engine
+/// does not make it current, so a second engine made on the side never takes over from a running one.
 ///
 /// One frame (<see cref="Step"/>) always runs these phases in this order:
 ///  1. host events queued since the last frame (focus, pause, quit);
@@ -41,13 +50,16 @@ public sealed class EngineOptions
 ///  3. scene commit (a finished load tears the old scene down and builds the new one);
 ///  4. Start for components that became live since the last frame, in creation order;
 ///  5. input latch and UI pointer routing (topmost element first);
-///  6. Update, in creation order;
+///  6. Update, in creation order (only components whose class overrides it are visited, so a frame's
+///     cost follows the behaviours that have per-frame work, not the number of objects);
 ///  7. routine resumption, in start order (a routine never resumes in the frame it yielded);
-///  8. scheduler: delayed calls and delayed event deliveries, by due time then sequence;
-///  9. tweens, in creation order, completions in the same order; then sound fades;
-/// 10. LateUpdate, in creation order;
+///  8. scheduler: delayed event deliveries and the engine's own delayed calls, by due time then sequence;
+///  9. tweens, in creation order, completions in the same order (game code's delayed calls are tweens:
+///     <see cref="Tweening.TweenManager.DelayedCall"/>); then sound fades;
+/// 10. LateUpdate, in creation order (likewise only the components that override it);
 /// 11. end of frame: destroy queue, then a pending quit.
-/// The host renders after the step, read-only.
+/// The host renders after the step, read-only. Everything that waits (tweens, delayed calls, routine
+/// waits) measures its time from when it began on the engine clock; see <see cref="GameTime"/>.
 /// </summary>
 public sealed class GameEngine
 {
@@ -55,20 +67,27 @@ public sealed class GameEngine
     private static GameEngine? _current;
 
     private readonly List<Component> _components = [];
+
+    // The components whose class overrides Update or LateUpdate, in creation order: the only ones those phases visit.
+    private readonly List<Component> _updaters = [];
+    private readonly List<Component> _lateUpdaters = [];
+    private readonly Dictionary<Type, FrameHooks> _frameHooksByType = [];
     private readonly List<Component> _startQueue = [];
     private readonly List<GameObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly Queue<Action> _hostEvents = new();
     private readonly Dictionary<Type, object> _singletons = [];
     private readonly Dictionary<string, Prefab> _resources = new(StringComparer.Ordinal);
+    private readonly Action<string, Exception>? _onError;
     private long _nextId;
     private bool _inStep;
+    private bool _hooksRunning;
     private int _componentsRemoved;
 
     public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        _current = this;
+        _onError = options.OnError;
         LogSink = options.LogSink ?? new MemoryLogSink();
         Time = new GameTime();
         DateClock = options.DateClock ?? new EngineDateClock(this, new DateTime(2026, 1, 1, 9, 0, 0, DateTimeKind.Local));
@@ -86,8 +105,12 @@ public sealed class GameEngine
         Audio = new SoundPlayer(this, options.AudioDevice ?? new SilentAudioDevice());
     }
 
-    /// <summary>The engine running on this thread (set when an engine is made and at each step).</summary>
+    /// <summary>The engine running on this thread (set at each step and by <see cref="MakeCurrent"/>), or none.</summary>
     public static GameEngine? Current => _current;
+
+    /// <summary>The engine running on this thread; throws when there is none (static game code that needs one).</summary>
+    public static GameEngine RequireCurrent() =>
+        _current ?? throw new InvalidOperationException("No engine is running on this thread.");
 
     public ILogSink LogSink { get; }
 
@@ -125,7 +148,7 @@ public sealed class GameEngine
     /// <summary>True at the end of the frame in which the application quit; the host then stops.</summary>
     public bool HasQuit { get; private set; }
 
-    /// <summary>Errors thrown by hooks, handlers and routines, logged and counted; the frame goes on.</summary>
+    /// <summary>Errors thrown by hooks, handlers, routines, tweens, buttons and delayed calls: logged and counted; the frame goes on.</summary>
     public int UnhandledErrorCount { get; private set; }
 
     /// <summary>Live components in creation order (destroyed ones are pruned at the end of a frame).</summary>
@@ -133,7 +156,7 @@ public sealed class GameEngine
 
     internal long NextCreationId() => ++_nextId;
 
-    /// <summary>Makes this engine the current one on the calling thread.</summary>
+    /// <summary>Makes this engine the current one on the calling thread, until another one steps or is made current.</summary>
     public void MakeCurrent() => _current = this;
 
     // ---- Resources and singletons -------------------------------------------------------------
@@ -226,6 +249,15 @@ public sealed class GameEngine
         IsQuitting = true;
     });
 
+    /// <summary>Phase 1: the focus, pause and quit moments queued by the host since the last frame, in the order queued.</summary>
+    private void DeliverHostEvents()
+    {
+        while (_hostEvents.Count > 0)
+        {
+            _hostEvents.Dequeue()();
+        }
+    }
+
     private void Broadcast(Action<Component> hook, string name)
     {
         var count = _components.Count;
@@ -259,10 +291,7 @@ public sealed class GameEngine
             Time.BeginFrame();
 
             // 1. host events
-            while (_hostEvents.Count > 0)
-            {
-                _hostEvents.Dequeue()();
-            }
+            DeliverHostEvents();
 
             if (IsQuitting)
             {
@@ -280,7 +309,8 @@ public sealed class GameEngine
             // 3. scenes
             Scenes.Tick();
 
-            // 4. Start
+            // 4. Start (from here to LateUpdate the frame's behaviour hooks run; see IsWaitingForDestruction)
+            _hooksRunning = true;
             RunStarts();
 
             // 5. input and UI routing
@@ -289,7 +319,7 @@ public sealed class GameEngine
             UI.RouteBack();
 
             // 6. Update
-            RunPhase(static c => c.Update(), "Update");
+            RunPhase(_updaters, static c => c.Update(), "Update");
 
             // 7. routines
             Coroutines.Tick();
@@ -302,7 +332,8 @@ public sealed class GameEngine
             Audio.Tick();
 
             // 10. LateUpdate
-            RunPhase(static c => c.LateUpdate(), "LateUpdate");
+            RunPhase(_lateUpdaters, static c => c.LateUpdate(), "LateUpdate");
+            _hooksRunning = false;
 
             // 11. end of frame
             FlushDestroyQueue();
@@ -314,6 +345,7 @@ public sealed class GameEngine
         finally
         {
             _inStep = false;
+            _hooksRunning = false;
         }
     }
 
@@ -327,7 +359,7 @@ public sealed class GameEngine
             foreach (var c in batch)
             {
                 c.QueuedForStart = false;
-                if (c.Started || !c.Live || c.IsDestroyed)
+                if (c.Started || !c.Live || c.IsDestroyed || IsWaitingForDestruction(c, sinceBeforeHooks: false))
                 {
                     continue;
                 }
@@ -338,17 +370,53 @@ public sealed class GameEngine
         }
     }
 
-    private void RunPhase(Action<Component> hook, string name)
+    /// <summary>
+    /// Runs a per-frame hook for the live, started components of a phase list, in creation order. A
+    /// component made during the phase is not visited in it (it has not started yet).
+    /// </summary>
+    private void RunPhase(List<Component> list, Action<Component> hook, string name)
     {
-        var count = _components.Count;
-        for (var i = 0; i < count && i < _components.Count; i++)
+        var count = list.Count;
+        for (var i = 0; i < count && i < list.Count; i++)
         {
-            var c = _components[i];
-            if (c.Live && c.Started && !c.IsDestroyed)
+            var c = list[i];
+            if (c.Live && c.Started && !c.IsDestroyed && !IsWaitingForDestruction(c, sinceBeforeHooks: true))
             {
                 Invoke(c, hook, name);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the component, its object or one of the object's parents is waiting for destruction at the
+    /// end of this frame. Such a component never gets its first-frame hook: it is going away before its
+    /// first frame is over (a second manager discarded while its scene is built, for one). It gets no
+    /// Update or LateUpdate either when it was already waiting when the frame's behaviour hooks began
+    /// (destroyed between frames, in the host events or while a scene was built); one destroyed by a hook
+    /// of this frame still finishes this frame's hooks, as the frame order has it, and is gone at its end.
+    /// </summary>
+    private bool IsWaitingForDestruction(Component c, bool sinceBeforeHooks)
+    {
+        if (_destroyQueue.Count == 0 && _componentDestroyQueue.Count == 0)
+        {
+            return false;
+        }
+
+        if (c.PendingDestroy && (!sinceBeforeHooks || c.DestroyQueuedBeforeHooks))
+        {
+            return true;
+        }
+
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var obj = t.GameObject;
+            if (obj.PendingDestroy && (!sinceBeforeHooks || obj.DestroyQueuedBeforeHooks))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     internal void Invoke(Component c, Action<Component> hook, string name)
@@ -363,16 +431,76 @@ public sealed class GameEngine
         }
     }
 
-    /// <summary>Logs an error thrown by game code and counts it; the frame goes on.</summary>
+    /// <summary>
+    /// Logs an error thrown by game code, counts it and tells the host's error observer; the frame goes on.
+    /// An error the host has already made fatal is passed on as it is.
+    /// </summary>
     public void ReportError(string where, Exception e)
     {
+        if (e is UnexpectedErrorException)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
+        }
+
         UnhandledErrorCount++;
         LogSink.Write(LogLevel.Error, $"{where} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        _onError?.Invoke(where, e);
     }
 
     // ---- Component life -------------------------------------------------------------------------
 
-    internal void Register(Component c) => _components.Add(c);
+    [Flags]
+    private enum FrameHooks
+    {
+        None = 0,
+        Update = 1,
+        LateUpdate = 2,
+    }
+
+    /// <summary>Adds a new component to the live list and to the phase lists of the per-frame hooks its class overrides.</summary>
+    internal void Register(Component c)
+    {
+        _components.Add(c);
+        var hooks = FrameHooksOf(c.GetType());
+        if ((hooks & FrameHooks.Update) != 0)
+        {
+            _updaters.Add(c);
+        }
+
+        if ((hooks & FrameHooks.LateUpdate) != 0)
+        {
+            _lateUpdaters.Add(c);
+        }
+    }
+
+    private FrameHooks FrameHooksOf(Type type)
+    {
+        if (!_frameHooksByType.TryGetValue(type, out var hooks))
+        {
+            hooks = (Overrides(type, nameof(Component.Update)) ? FrameHooks.Update : FrameHooks.None)
+                | (Overrides(type, nameof(Component.LateUpdate)) ? FrameHooks.LateUpdate : FrameHooks.None);
+            _frameHooksByType[type] = hooks;
+        }
+
+        return hooks;
+    }
+
+    /// <summary>Whether the class, or a class between it and <see cref="Component"/>, overrides the named hook.</summary>
+    private static bool Overrides(Type type, string hook)
+    {
+        const System.Reflection.BindingFlags declared = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            var method = t.GetMethod(hook, declared, Type.EmptyTypes);
+            if (method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Runs Awake (once) and OnEnable for a component whose object is active.</summary>
     internal void Activate(Component c)
@@ -465,16 +593,19 @@ public sealed class GameEngine
         }
 
         obj.PendingDestroy = true;
+        obj.DestroyQueuedBeforeHooks = !_hooksRunning;
         _destroyQueue.Add(obj);
     }
 
     internal void Destroy(Component c)
     {
-        if (c.IsDestroyed)
+        if (c.IsDestroyed || c.PendingDestroy)
         {
             return;
         }
 
+        c.PendingDestroy = true;
+        c.DestroyQueuedBeforeHooks = !_hooksRunning;
         _componentDestroyQueue.Add(c);
     }
 
@@ -553,6 +684,8 @@ public sealed class GameEngine
         if (_componentsRemoved > 0)
         {
             _components.RemoveAll(static c => c.IsDestroyed);
+            _updaters.RemoveAll(static c => c.IsDestroyed);
+            _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
             _componentsRemoved = 0;
         }
     }

@@ -12,8 +12,9 @@ public sealed class GameObject
     private readonly List<Component> _components = [];
     private bool _activeSelf;
 
+    /// <summary>Makes an object in the engine running on this thread (see <see cref="GameEngine.Current"/>).</summary>
     public GameObject(string name = "GameObject", bool active = true)
-        : this(GameEngine.Current ?? throw new InvalidOperationException("No engine is running on this thread."), name, active)
+        : this(GameEngine.RequireCurrent(), name, active)
     {
     }
 
@@ -46,7 +47,11 @@ public sealed class GameObject
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Queued for destruction at the end of this frame.</summary>
     internal bool PendingDestroy { get; set; }
+
+    /// <summary>Queued before this frame's behaviour hooks began (see <see cref="GameEngine"/>'s destroy rules).</summary>
+    internal bool DestroyQueuedBeforeHooks { get; set; }
 
     public bool ActiveSelf => _activeSelf;
 
@@ -235,10 +240,6 @@ public sealed class GameObject
         Scene.RemoveRoot(this);
         AttachToSceneRoots(scene);
     }
-
-    /// <summary>Creates a copy of a template, optionally under a parent. Awake and OnEnable run before it returns.</summary>
-    public static GameObject Instantiate(Prefab prefab, Transform? parent = null) =>
-        (GameEngine.Current ?? throw new InvalidOperationException("No engine is running on this thread.")).Instantiate(prefab, parent);
 
     public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
 }

@@ -1,18 +1,21 @@
 namespace Quillora.Engine;
 
 /// <summary>A pending delayed call; cancel it to keep it from running.</summary>
-public sealed class ScheduledCall
+public sealed class ScheduledCall : ITimedWork
 {
-    internal ScheduledCall(double due, bool unscaled, long sequence, Action action, object? owner)
+    private readonly double _delaySeconds;
+
+    internal ScheduledCall(double delaySeconds, bool unscaled, long sequence, Action action, object? owner)
     {
-        Due = due;
+        _delaySeconds = delaySeconds;
         Unscaled = unscaled;
         Sequence = sequence;
         Action = action;
         Owner = owner;
     }
 
-    public double Due { get; }
+    /// <summary>When the call is due, on its clock: its start plus its delay.</summary>
+    public double Due { get; private set; }
 
     public bool Unscaled { get; }
 
@@ -25,12 +28,17 @@ public sealed class ScheduledCall
     public bool IsPending { get; internal set; } = true;
 
     public void Cancel() => IsPending = false;
+
+    void ITimedWork.SetStart(double scaledSeconds, double unscaledSeconds) =>
+        Due = (Unscaled ? unscaledSeconds : scaledSeconds) + _delaySeconds;
 }
 
 /// <summary>
-/// Delayed calls on the engine clock (scaled, or unscaled to ignore the time scale). Due times are
-/// absolute. In the scheduler phase every call that is due runs, ordered by due time then by the order
-/// in which they were scheduled. Calls whose owner has been destroyed are dropped.
+/// Delayed calls on the engine clock (scaled, or unscaled to ignore the time scale), run in the scheduler
+/// phase. Due times are absolute (see <see cref="GameTime"/> for when a call begins). Every call that is
+/// due runs, ordered by due time then by the order in which they were scheduled. Calls whose owner has
+/// been destroyed are dropped. The scheduler carries the event bus's delayed deliveries and the engine's
+/// own services; game code delays its calls with <see cref="Tweening.TweenManager.DelayedCall"/>.
 /// </summary>
 public sealed class Scheduler
 {
@@ -53,8 +61,8 @@ public sealed class Scheduler
     public ScheduledCall ScheduleAfter(double delaySeconds, Action action, object? owner = null, bool ignoreTimeScale = false)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var now = ignoreTimeScale ? _engine.Time.UnscaledTimeAsDouble : _engine.Time.TimeAsDouble;
-        var call = new ScheduledCall(now + Math.Max(0, delaySeconds), ignoreTimeScale, ++_sequence, action, owner);
+        var call = new ScheduledCall(Math.Max(0, delaySeconds), ignoreTimeScale, ++_sequence, action, owner);
+        _engine.Time.BeginWork(call);
         _calls.Add(call);
         return call;
     }
@@ -88,25 +96,30 @@ public sealed class Scheduler
         }
 
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
-        foreach (var c in _due)
+        try
         {
-            if (!c.IsPending || IsOwnerGone(c.Owner))
+            foreach (var c in _due)
             {
-                continue;
-            }
+                if (!c.IsPending || IsOwnerGone(c.Owner))
+                {
+                    continue;
+                }
 
-            c.IsPending = false;
-            try
-            {
-                c.Action();
-            }
-            catch (Exception e)
-            {
-                _engine.ReportError("Delayed call", e);
+                c.IsPending = false;
+                try
+                {
+                    c.Action();
+                }
+                catch (Exception e)
+                {
+                    _engine.ReportError("Delayed call", e);
+                }
             }
         }
-
-        _due.Clear();
+        finally
+        {
+            _due.Clear();
+        }
     }
 
     internal static bool IsOwnerGone(object? owner) => owner switch

@@ -5,7 +5,7 @@ using Quillora.Engine.Tweening;
 namespace Quillora.Engine.Coroutines;
 
 /// <summary>Handle of a running routine; can itself be yielded to wait for the routine's end.</summary>
-public sealed class Coroutine
+public sealed class Coroutine : ITimedWork
 {
     internal readonly Stack<IEnumerator> Stack = new();
 
@@ -23,7 +23,22 @@ public sealed class Coroutine
 
     internal object? Waiting { get; set; }
 
-    internal double WaitUntilTime { get; set; }
+    /// <summary>When a wait for seconds ends, on the clock it waits on.</summary>
+    internal double WaitUntilTime { get; private set; }
+
+    private double _waitSeconds;
+    private bool _waitUnscaled;
+
+    /// <summary>Starts a wait of <paramref name="seconds"/> on the scaled or unscaled clock.</summary>
+    internal void WaitFor(GameTime time, double seconds, bool unscaled)
+    {
+        _waitSeconds = seconds;
+        _waitUnscaled = unscaled;
+        time.BeginWork(this);
+    }
+
+    void ITimedWork.SetStart(double scaledSeconds, double unscaledSeconds) =>
+        WaitUntilTime = (_waitUnscaled ? unscaledSeconds : scaledSeconds) + _waitSeconds;
 
     internal int YieldFrame { get; set; }
 }
@@ -208,11 +223,11 @@ public sealed class CoroutineRunner
                 return true;
             case WaitForSeconds w:
                 co.Waiting = w;
-                co.WaitUntilTime = _engine.Time.TimeAsDouble + w.Seconds;
+                co.WaitFor(_engine.Time, w.Seconds, unscaled: false);
                 return true;
             case WaitForSecondsRealtime w:
                 co.Waiting = w;
-                co.WaitUntilTime = _engine.Time.UnscaledTimeAsDouble + w.Seconds;
+                co.WaitFor(_engine.Time, w.Seconds, unscaled: true);
                 return true;
             case WaitUntil or WaitWhile or Coroutine or Tween or AsyncOperation:
                 co.Waiting = value;

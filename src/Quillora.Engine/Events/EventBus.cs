@@ -7,7 +7,8 @@ namespace Quillora.Engine.Events;
 /// stored datum. Emitting runs the handlers at once in the order they were added; a delayed emit runs
 /// them later on the main loop (scheduler phase) and, just before, puts the datum it was sent with back
 /// into the key's slot, so handlers that read the slot see what was sent. Handlers of destroyed owners
-/// are skipped and dropped; hidden owners still hear.
+/// are skipped and dropped; hidden owners still hear. A typed read of a datum of another type gives the
+/// zero value of the type asked for, so senders send exactly the type their readers read.
 /// </summary>
 public sealed class EventBus
 {
@@ -104,20 +105,11 @@ public sealed class EventBus
 
     public bool HasData(string key) => _data.TryGetValue(key, out var v) && v is not null;
 
-    public int GetInt(string key) => _data.GetValueOrDefault(key) switch
-    {
-        int i => i,
-        Enum e => Convert.ToInt32(e, System.Globalization.CultureInfo.InvariantCulture),
-        _ => 0,
-    };
+    // Typed reads give the value only for a datum of exactly that type, and the type's zero value for
+    // any other datum (an int 30 read as a float is 0, an enum read as an int is 0), as for an empty slot.
+    public int GetInt(string key) => _data.GetValueOrDefault(key) is int i ? i : 0;
 
-    public float GetFloat(string key) => _data.GetValueOrDefault(key) switch
-    {
-        float f => f,
-        double d => (float)d,
-        int i => i,
-        _ => 0f,
-    };
+    public float GetFloat(string key) => _data.GetValueOrDefault(key) is float f ? f : 0f;
 
     public bool GetBool(string key) => _data.GetValueOrDefault(key) is true;
 
@@ -169,32 +161,4 @@ public sealed class EventBus
             System.Buffers.ArrayPool<Handler>.Shared.Return(snapshot, clearArray: true);
         }
     }
-}
-
-/// <summary>Static access to the running engine's event bus.</summary>
-public static class EventDispatcher
-{
-    private static EventBus Bus => (GameEngine.Current ?? throw new InvalidOperationException("No engine is running on this thread.")).Events;
-
-    public static void Listen(string key, object owner, Action handler) => Bus.Listen(key, owner, handler);
-
-    public static void StopListening(string key, object owner, Action handler) => Bus.StopListening(key, owner, handler);
-
-    public static void Emit(string key) => Bus.Emit(key);
-
-    public static void Emit(string key, object? datum, float delaySeconds = 0f) => Bus.Emit(key, datum, delaySeconds);
-
-    public static void Store(string key, object? datum) => Bus.Store(key, datum);
-
-    public static object? Get(string key) => Bus.Get(key);
-
-    public static int GetInt(string key) => Bus.GetInt(key);
-
-    public static float GetFloat(string key) => Bus.GetFloat(key);
-
-    public static bool GetBool(string key) => Bus.GetBool(key);
-
-    public static string? GetString(string key) => Bus.GetString(key);
-
-    public static Vector3 GetVector3(string key) => Bus.GetVector3(key);
 }

@@ -1,15 +1,19 @@
 namespace Quillora.Engine.Scenes;
 
-/// <summary>A loaded scene: a name and its root objects in creation order.</summary>
+/// <summary>A loaded scene: a name, the engine it lives in and its root objects in creation order.</summary>
 public sealed class Scene
 {
     private readonly List<GameObject> _roots = [];
 
-    internal Scene(string name, bool persistent = false)
+    internal Scene(GameEngine engine, string name, bool persistent = false)
     {
+        Engine = engine;
         Name = name;
         IsPersistent = persistent;
     }
+
+    /// <summary>The engine the scene lives in; scene builders make their objects in it.</summary>
+    public GameEngine Engine { get; }
 
     public string Name { get; }
 

@@ -5,7 +5,7 @@ namespace Quillora.Engine.Scenes;
 /// <summary>
 /// Scenes registered by name as builders in code. Loads are asynchronous over frames and are committed
 /// in the scene phase: the old scene's objects are destroyed (but for those kept across loads) and the
-/// builder creates the new scene's objects.
+/// builder creates the new scene's objects in the engine the scene names (<see cref="Scene.Engine"/>).
 /// </summary>
 public sealed class SceneManager
 {
@@ -17,8 +17,8 @@ public sealed class SceneManager
     internal SceneManager(GameEngine engine)
     {
         _engine = engine;
-        PersistentScene = new Scene("DontDestroyOnLoad", persistent: true);
-        ActiveScene = new Scene("Untitled");
+        PersistentScene = new Scene(engine, "DontDestroyOnLoad", persistent: true);
+        ActiveScene = new Scene(engine, "Untitled");
     }
 
     /// <summary>The scene that objects kept across loads live in.</summary>
@@ -113,9 +113,9 @@ public sealed class SceneManager
             {
                 Commit(op.SceneName);
             }
-            catch (Exception e)
+            catch (Exception e) when (e is not UnexpectedErrorException)
             {
-                Log.Error($"Scene '{op.SceneName}' failed to build: {e}");
+                _engine.ReportError($"Builder of scene '{op.SceneName}'", e);
             }
 
             op.Complete();
@@ -132,7 +132,7 @@ public sealed class SceneManager
         }
 
         old.IsLoaded = false;
-        var scene = new Scene(name);
+        var scene = new Scene(_engine, name);
         ActiveScene = scene;
         _building = scene;
         try

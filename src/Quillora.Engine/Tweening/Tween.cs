@@ -15,20 +15,26 @@ public enum LoopType
 }
 
 /// <summary>
-/// A running animation of a value over time (or a delayed call). Tweens advance in the tween phase of
-/// the frame, on game time unless told to ignore the time scale. A tween made during a frame starts
+/// A running animation of a value over time (or a delayed call). Tweens are evaluated in the tween phase
+/// of the frame, on game time unless told to ignore the time scale, from the seconds since they began:
+/// now − start on their clock (see <see cref="GameTime"/>), so a tween made during a frame starts
 /// counting in the next frame. After a start delay the start value is read, then the value moves to
-/// the end value over the duration with the ease (default OutQuad). Tweens keep running on hidden
-/// objects and die silently with destroyed ones.
+/// the end value over the duration with the ease (default OutQuad). Pausing holds the seconds counted
+/// so far; playing again goes on from them. Tweens keep running on hidden objects and die silently
+/// with destroyed ones.
 /// </summary>
-public abstract class Tween
+public abstract class Tween : ITimedWork
 {
     private Action? _onComplete;
     private Action? _onUpdate;
     private Action? _onStart;
     private Action? _onKill;
-    private double _elapsed;
-    private int _createdFrame;
+
+    // When the tween began, on each clock; while paused, the seconds counted when it was paused.
+    private double _startScaled;
+    private double _startUnscaled;
+    private double _pausedScaled;
+    private double _pausedUnscaled;
 
     internal TweenManager? Manager { get; set; }
 
@@ -68,16 +74,33 @@ public abstract class Tween
 
     public bool IsPlaying => IsActive && !IsPaused;
 
-    /// <summary>Seconds counted so far, the delay included.</summary>
-    public double Elapsed => _elapsed;
+    /// <summary>Seconds since the tween began on its clock, the delay included (held while paused).</summary>
+    public double Elapsed => Manager is null ? 0 : ElapsedOn(Manager.Time);
 
-    internal void Init(TweenManager manager, object? target, float duration, long sequence, int frame)
+    internal void Init(TweenManager manager, object? target, float duration, long sequence)
     {
         Manager = manager;
         Target = target;
         Duration = Math.Max(0f, duration);
         Sequence = sequence;
-        _createdFrame = frame;
+        manager.Time.BeginWork(this);
+    }
+
+    void ITimedWork.SetStart(double scaledSeconds, double unscaledSeconds)
+    {
+        _startScaled = scaledSeconds;
+        _startUnscaled = unscaledSeconds;
+    }
+
+    private double ElapsedOn(GameTime time)
+    {
+        if (IsPaused)
+        {
+            return IgnoreTimeScale ? _pausedUnscaled : _pausedScaled;
+        }
+
+        var elapsed = IgnoreTimeScale ? time.UnscaledTimeAsDouble - _startUnscaled : time.TimeAsDouble - _startScaled;
+        return Math.Max(0, elapsed);
     }
 
     /// <summary>Puts a finished tween back to its freshly made state, callbacks cleared, so it can run again.</summary>
@@ -87,7 +110,8 @@ public abstract class Tween
         _onUpdate = null;
         _onStart = null;
         _onKill = null;
-        _elapsed = 0;
+        _pausedScaled = 0;
+        _pausedUnscaled = 0;
         Delay = 0f;
         Ease = Ease.OutQuad;
         CustomEase = null;
@@ -163,14 +187,30 @@ public abstract class Tween
         return this;
     }
 
+    /// <summary>Holds the tween where it is: the seconds counted so far stop growing until <see cref="Play"/>.</summary>
     public Tween Pause()
     {
+        if (!IsPaused && Manager is not null)
+        {
+            var time = Manager.Time;
+            _pausedScaled = Math.Max(0, time.TimeAsDouble - _startScaled);
+            _pausedUnscaled = Math.Max(0, time.UnscaledTimeAsDouble - _startUnscaled);
+        }
+
         IsPaused = true;
         return this;
     }
 
+    /// <summary>Goes on from the seconds counted when the tween was paused.</summary>
     public Tween Play()
     {
+        if (IsPaused && Manager is not null)
+        {
+            var time = Manager.Time;
+            _startScaled = time.TimeAsDouble - _pausedScaled;
+            _startUnscaled = time.UnscaledTimeAsDouble - _pausedUnscaled;
+        }
+
         IsPaused = false;
         return this;
     }
@@ -193,6 +233,9 @@ public abstract class Tween
         SafeInvoke(_onKill);
     }
 
+    /// <summary>Ends the tween without its callbacks, after its own value code has thrown.</summary>
+    internal void EndAfterError() => IsKilled = true;
+
     /// <summary>Jumps to the end value and completes now (endless tweens jump to the end of their current cycle).</summary>
     public void Complete()
     {
@@ -213,8 +256,8 @@ public abstract class Tween
         Finish();
     }
 
-    /// <summary>Advances by one frame's seconds; returns false once the tween is no longer active.</summary>
-    internal bool Advance(double scaledDelta, double unscaledDelta, int frame)
+    /// <summary>Evaluates the tween at the clock's time; returns false once the tween is no longer active.</summary>
+    internal bool Advance(GameTime time)
     {
         if (!IsActive)
         {
@@ -232,12 +275,8 @@ public abstract class Tween
             return true;
         }
 
-        if (frame != _createdFrame)
-        {
-            _elapsed += IgnoreTimeScale ? unscaledDelta : scaledDelta;
-        }
-
-        if (_elapsed < Delay)
+        var elapsed = ElapsedOn(time);
+        if (elapsed < Delay)
         {
             return true;
         }
@@ -253,7 +292,7 @@ public abstract class Tween
             }
         }
 
-        var local = _elapsed - Delay;
+        var local = elapsed - Delay;
         if (Duration <= 0f)
         {
             var last = Loops < 0 ? 0 : Loops - 1;

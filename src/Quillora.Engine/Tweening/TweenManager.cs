@@ -2,7 +2,12 @@ using System.Numerics;
 
 namespace Quillora.Engine.Tweening;
 
-/// <summary>Runs every tween in creation order in the tween phase; completions run in the same order.</summary>
+/// <summary>
+/// Runs every tween in creation order in the tween phase; completions run in the same order.
+/// <see cref="DelayedCall"/> (and <see cref="Rearm"/> for a call that keeps rescheduling itself) is the
+/// delayed call game code uses: it runs in the tween phase, on game time or ignoring the time scale, and
+/// dies with its target. The engine's <see cref="Scheduler"/> carries the event bus's delayed deliveries.
+/// </summary>
 public sealed class TweenManager
 {
     private readonly GameEngine _engine;
@@ -16,9 +21,11 @@ public sealed class TweenManager
 
     public int ActiveCount => _tweens.Count;
 
+    internal GameTime Time => _engine.Time;
+
     public T Add<T>(T tween, object? target, float duration) where T : Tween
     {
-        tween.Init(this, target, duration, ++_sequence, _engine.Time.FrameCount);
+        tween.Init(this, target, duration, ++_sequence);
         if (!tween.InList)
         {
             tween.InList = true;
@@ -102,13 +109,25 @@ public sealed class TweenManager
 
     internal void Tick()
     {
-        var scaled = (double)_engine.Time.DeltaTime;
-        var unscaled = (double)_engine.Time.UnscaledDeltaTime;
-        var frame = _engine.Time.FrameCount;
+        var time = _engine.Time;
         var anyDone = false;
         for (var i = 0; i < _tweens.Count; i++)
         {
-            if (!_tweens[i].Advance(scaled, unscaled, frame))
+            var tween = _tweens[i];
+            bool running;
+            try
+            {
+                running = tween.Advance(time);
+            }
+            catch (Exception e) when (e is not Diagnostics.UnexpectedErrorException)
+            {
+                // A getter or setter of game code broke: the tween would break again every frame, so it ends here.
+                ReportError(e);
+                tween.EndAfterError();
+                running = false;
+            }
+
+            if (!running)
             {
                 anyDone = true;
             }
@@ -140,11 +159,9 @@ public sealed class TweenManager
     };
 }
 
-/// <summary>Tween shortcuts on transforms and through the running engine.</summary>
+/// <summary>Tween shortcuts on transforms, run by the transform's own engine.</summary>
 public static class Tweens
 {
-    private static TweenManager Manager => (GameEngine.Current ?? throw new InvalidOperationException("No engine is running on this thread.")).Tweens;
-
     /// <summary>Moves the object to a world position.</summary>
     public static Vector3Tween MoveTo(this Transform t, Vector3 target, float duration) =>
         t.GameObject.Engine.Tweens.To(() => t.Position, v => t.Position = v, target, duration, t.GameObject);
@@ -157,15 +174,4 @@ public static class Tweens
         t.GameObject.Engine.Tweens.To(() => t.LocalScale, v => t.LocalScale = v, target, duration, t.GameObject);
 
     public static Vector3Tween ScaleTo(this Transform t, float target, float duration) => t.ScaleTo(new Vector3(target), duration);
-
-    public static FloatTween To(Func<float> get, Action<float> set, float end, float duration, object? target = null) =>
-        Manager.To(get, set, end, duration, target);
-
-    public static FloatTween Value(float from, float to, float duration, Action<float> onValue, object? target = null) =>
-        Manager.Value(from, to, duration, onValue, target);
-
-    public static DelayedCall DelayedCall(float delaySeconds, Action action, bool ignoreTimeScale = false, object? target = null) =>
-        Manager.DelayedCall(delaySeconds, action, ignoreTimeScale, target);
-
-    public static int Kill(object target, bool complete = false) => Manager.Kill(target, complete);
 }

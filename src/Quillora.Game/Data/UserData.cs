@@ -38,7 +38,7 @@ public sealed class UserData
 
     /// <summary>A record with the defaults, "now" read from the running engine's date clock.</summary>
     public UserData()
-        : this((GameEngine.Current ?? throw new InvalidOperationException("No engine is running on this thread.")).DateClock)
+        : this(GameEngine.RequireCurrent().DateClock)
     {
     }
 

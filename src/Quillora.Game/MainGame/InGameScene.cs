@@ -27,10 +27,8 @@ public static class InGameScene
 
     public static void Build(Scene scene, GameAssets assets)
     {
-        _ = scene;
-
         // The engine that builds the scene; every object below is made in it.
-        var engine = GameEngine.Current ?? throw new InvalidOperationException("The game scene is built outside a running engine.");
+        var engine = scene.Engine;
 
         var cameraObject = new GameObject(engine, "Main Camera", active: false) { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = CameraPosition;

@@ -32,8 +32,7 @@ public sealed class GameDataManager : PersistentSingleton<GameDataManager>
 
     public GameDataManager()
     {
-        UserData = new UserData(
-            (GameEngine.Current ?? throw new InvalidOperationException("No engine is running on this thread.")).DateClock);
+        UserData = new UserData(GameEngine.RequireCurrent().DateClock);
     }
 
     /// <summary>True when the most recent load found no stored record.</summary>
@@ -180,6 +179,12 @@ public sealed class GameDataManager : PersistentSingleton<GameDataManager>
 
     private void SaveUserData()
     {
+        // A manager that never loaded the record (a discarded second one) holds nothing worth saving.
+        if (!_initialized)
+        {
+            return;
+        }
+
         var json = UserData.ToJson();
         Log.Info("JSON SAVED\n" + json);
         Engine.Preferences.SetString(NameConstants.UserData, json);

@@ -23,7 +23,10 @@ public static class GameBootstrap
     }
 
     /// <summary>The assets installed into the running engine.</summary>
-    public static GameAssets Assets =>
-        GameEngine.Current?.GetSingletonSlot(typeof(GameAssets)) as GameAssets
-        ?? throw new InvalidOperationException("The game is not installed in the running engine.");
+    public static GameAssets Assets => AssetsOf(GameEngine.RequireCurrent());
+
+    /// <summary>The assets installed into <paramref name="engine"/>.</summary>
+    public static GameAssets AssetsOf(GameEngine engine) =>
+        engine.GetSingletonSlot(typeof(GameAssets)) as GameAssets
+        ?? throw new InvalidOperationException("The game is not installed in this engine.");
 }

@@ -13,7 +13,7 @@ public static class LevelStart
     /// </summary>
     public static bool StartLevel(GameEngine engine, int level)
     {
-        var assets = GameBootstrap.Assets;
+        var assets = GameBootstrap.AssetsOf(engine);
         _ = GameDataManager.Instance;
         _ = LoadingManager.Instance;
         _ = AudioClipManager.Instance;

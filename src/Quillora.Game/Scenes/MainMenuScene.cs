@@ -16,7 +16,7 @@ public static class MainMenuScene
 
     public static void Build(Scene scene, GameAssets assets)
     {
-        var engine = GameEngine.Current ?? throw new InvalidOperationException("No engine is running on this thread.");
+        var engine = scene.Engine;
         var root = new GameObject(engine, "MainMenuCanvas") { Layer = UiLayer };
         root.AddComponent<Canvas>();
 

@@ -19,8 +19,7 @@ public static class Helpers
         public readonly List<UIElement> Results = [];
     }
 
-    private static GameEngine Engine =>
-        GameEngine.Current ?? throw new InvalidOperationException("No engine is running on this thread.");
+    private static GameEngine Engine => GameEngine.RequireCurrent();
 
     private static Caches State
     {
@@ -77,9 +76,10 @@ public static class Helpers
     }
 
     /// <summary>
-    /// The element's pivot, taken as a screen point, as a world point: where the main camera's ray through
-    /// that point crosses the plane z = 0. Without a camera (or with a ray parallel to that plane) the
-    /// screen point itself is returned.
+    /// The element's pivot, taken as a screen point, as a world point on the element's own rectangle: where
+    /// the main camera's ray through that point meets the plane of the rectangle (through the element's
+    /// object, facing along its forward axis). Only x and y are returned. Without a camera, or with a ray
+    /// that runs along that plane, the screen point itself is returned.
     /// </summary>
     public static Vector2 GetWorldPositionOfCanvasElement(UIElement element)
     {
@@ -93,12 +93,15 @@ public static class Helpers
         }
 
         var ray = camera.ScreenPointToRay(screen);
-        if (MathF.Abs(ray.Direction.Z) < 1e-6f)
+        var planePoint = element.Transform.Position;
+        var normal = element.Transform.Forward;
+        var along = Vector3.Dot(ray.Direction, normal);
+        if (MathF.Abs(along) < 1e-6f)
         {
             return screen;
         }
 
-        var t = -ray.Origin.Z / ray.Direction.Z;
+        var t = Vector3.Dot(planePoint - ray.Origin, normal) / along;
         var world = ray.Origin + ray.Direction * t;
         return new Vector2(world.X, world.Y);
     }

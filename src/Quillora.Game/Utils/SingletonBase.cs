@@ -4,7 +4,9 @@ using Quillora.Engine.Diagnostics;
 /// <summary>
 /// Base of the process-wide managers. <see cref="Instance"/> finds the one object of type
 /// <typeparamref name="T"/> in the loaded scenes or creates it from the template at "Managers/" + class
-/// name; the first object created wins and a later duplicate destroys its own object. Once the
+/// name; the first object created wins and a later duplicate destroys its own object without setting
+/// itself up (no <see cref="Init"/>, so it never loads or saves anything) and, waiting for destruction,
+/// gets no first frame or updates before it is removed at the end of the frame. Once the
 /// application has begun to quit, <see cref="Instance"/> creates nothing and returns null.
 /// The registered instance and the quitting flag are kept per running engine, so every engine starts
 /// without managers.
@@ -87,7 +89,13 @@ public abstract class SingletonBase<T> : Behaviour
         }
     }
 
-    /// <summary>Creation: registers this object as the instance, or discards it when another one is registered; then <see cref="Init"/>.</summary>
+    /// <summary>True for a second object of a registered manager type, which the creation hook has destroyed.</summary>
+    protected bool IsDiscarded { get; private set; }
+
+    /// <summary>
+    /// Creation: registers this object as the instance and runs <see cref="Init"/>, or, when another one is
+    /// registered, destroys this object's whole object (removed at the end of the frame) without <see cref="Init"/>.
+    /// </summary>
     protected override void Awake()
     {
         var state = StateOf(Engine);
@@ -97,13 +105,15 @@ public abstract class SingletonBase<T> : Behaviour
         }
         else if (state.Instance != this)
         {
+            IsDiscarded = true;
             Destroy(GameObject);
+            return;
         }
 
         Init();
     }
 
-    /// <summary>Set-up hook of the manager, run from the creation hook (also for a discarded duplicate).</summary>
+    /// <summary>Set-up hook of the registered manager, run from the creation hook (never for a discarded duplicate).</summary>
     protected virtual void Init()
     {
     }
@@ -122,6 +132,9 @@ public abstract class PersistentSingleton<T> : SingletonBase<T>
     protected override void Awake()
     {
         base.Awake();
-        DontDestroyOnLoad(GameObject);
+        if (!IsDiscarded)
+        {
+            DontDestroyOnLoad(GameObject);
+        }
     }
 }

@@ -86,6 +86,8 @@ public sealed class PlayTestSession
             ScreenHeight = options.ScreenHeight,
         });
 
+        // The sandbox's managers and scene are made now, before its first frame, so it must be the running engine.
+        engine.MakeCurrent();
         store.SetString(NameConstants.UserData, SandboxRecord(engine.DateClock).ToJson());
         var assets = GameBootstrap.Install(engine, new GameContent(handedOver.LevelStringData));
         assets.GameParams.SetData(handedOver.Level, handedOver.LevelStringData);

@@ -189,6 +189,7 @@ public class UndoTests
 
         rig.Events.Emit(EventName.UseBooster, (int)BoosterType.AddTime);
         rig.Events.Emit(EventName.UseBooster, (int)BoosterType.Hammer);
+        rig.Host.ErrorsExpected = true;
         rig.Events.Emit(EventName.UseBooster, 7);
 
         Assert.Equal(120f, rig.Controller.GameDuration);

@@ -67,19 +67,62 @@ public class SingletonTests
     }
 
     [Fact]
-    public void A_second_object_runs_its_set_up_once_and_is_removed_at_the_end_of_the_frame()
+    public void A_second_object_is_discarded_without_its_set_up_and_removed_at_the_end_of_the_frame()
     {
         var host = HostWithTemplate();
         var first = CountingManager.Instance!;
 
         var duplicate = new GameObject("Duplicate").AddComponent<CountingManager>();
 
-        Assert.Equal(1, duplicate.InitCount);
+        Assert.Equal(0, duplicate.InitCount);
         Assert.False(duplicate.GameObject.IsDestroyed);
+        Assert.False(duplicate.GameObject.Scene.IsPersistent);
         host.Step();
         Assert.True(duplicate.GameObject.IsDestroyed);
         Assert.Same(first, CountingManager.Instance);
         Assert.Equal(1, first.InitCount);
+    }
+
+    [Fact]
+    public void A_second_loading_manager_made_with_the_loading_scene_never_starts_so_the_menu_is_loaded_once()
+    {
+        var host = CoreTestSupport.GameHost();
+        host.Engine.Scenes.LoadScene(GameBootstrap.FirstScene);
+        var first = LoadingManager.Instance!;
+        var second = host.Engine.Instantiate(host.Engine.LoadResource("Managers/LoadingManager")!);
+
+        var menus = new HashSet<Quillora.Engine.Scenes.Scene>();
+        for (var i = 0; i < 40; i++)
+        {
+            host.Step();
+            if (host.Engine.Scenes.ActiveScene.Name == NameConstants.MainMenuScene)
+            {
+                menus.Add(host.Engine.Scenes.ActiveScene);
+            }
+        }
+
+        Assert.Single(menus);
+        Assert.True(second.IsDestroyed);
+        Assert.Same(first, LoadingManager.Instance);
+    }
+
+    [Fact]
+    public void A_discarded_data_manager_never_loads_or_saves_the_record()
+    {
+        var host = CoreTestSupport.DataHost();
+        var live = GameDataManager.Instance!;
+        live.UserData.Coin = 100;
+        host.Focus(false);
+        host.Focus(true);
+        live.UserData.Coin = 900;
+
+        // A copy made now would read the stored 100 coins; leaving the game saves the live 900 first.
+        var duplicate = host.Engine.Instantiate(host.Engine.LoadResource("Managers/GameDataManager")!).GetComponent<GameDataManager>()!;
+        host.Focus(false);
+
+        Assert.False(duplicate.Initialized);
+        Assert.True(duplicate.GameObject.IsDestroyed);
+        Assert.Equal(900, UserData.FromJson(host.Preferences.GetString(NameConstants.UserData, string.Empty), host.Clock, out _).Coin);
     }
 
     [Fact]

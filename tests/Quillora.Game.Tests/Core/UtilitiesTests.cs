@@ -192,4 +192,46 @@ public class UtilitiesTests
         host.Step();
         Assert.False(Helpers.IsOverUi());
     }
+
+    /// <summary>A perspective main camera 10 units in front of the origin looking along +Z, and an element right of and above the centre on a canvas whose object stands at <paramref name="canvasAt"/>, turned by <paramref name="yawDegrees"/>.</summary>
+    private static (Camera Camera, UIElement Element) CanvasScene(Vector3 canvasAt, float yawDegrees)
+    {
+        var cameraObject = new GameObject("camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        var canvasObject = new GameObject("canvas");
+        canvasObject.Transform.Position = canvasAt;
+        canvasObject.Transform.EulerAngles = new Vector3(0, yawDegrees, 0);
+        canvasObject.AddComponent<Canvas>();
+        var imageObject = new GameObject("image");
+        imageObject.Transform.SetParent(canvasObject.Transform, worldPositionStays: false);
+        var image = imageObject.AddComponent<Image>();
+        image.Place(new Vector2(0.8f, 0.7f), new Vector2(100, 100), Vector2.Zero);
+        return (camera, image);
+    }
+
+    [Fact]
+    public void A_canvas_element_is_converted_onto_its_own_rectangle_where_the_camera_sees_it()
+    {
+        _ = new HeadlessHost(540, 960);
+        var (camera, element) = CanvasScene(new Vector3(0, 0, 5), 0f);
+        var screen = element.Canvas!.CanvasToScreen(element.CanvasPosition);
+
+        var world = Helpers.GetWorldPositionOfCanvasElement(element);
+
+        var seen = camera.WorldToScreenPoint(new Vector3(world, 5f));
+        Assert.True(Vector2.Distance(screen, new Vector2(seen.X, seen.Y)) < 0.01f, $"the point at z = 5 shows at {seen}, the element at {screen}");
+        Assert.True(world.X > 0f && world.Y > 0f, $"expected a point right of and above the centre, got {world}");
+    }
+
+    [Fact]
+    public void A_turned_rectangle_takes_the_point_in_its_own_plane()
+    {
+        _ = new HeadlessHost(540, 960);
+        var (_, element) = CanvasScene(new Vector3(3, 0, 0), 90f);
+
+        var world = Helpers.GetWorldPositionOfCanvasElement(element);
+
+        Assert.Equal(3f, world.X, 3);
+    }
 }
