@@ -32,8 +32,11 @@ public static class Program
             case "board":
                 BoardBenchmark.Run();
                 return 0;
+            case "ads":
+                AdsBenchmark.Run();
+                return 0;
             default:
-                Console.WriteLine($"unknown benchmark '{name}'; known: frame, pointer, board");
+                Console.WriteLine($"unknown benchmark '{name}'; known: frame, pointer, board, ads");
                 return 1;
         }
     }

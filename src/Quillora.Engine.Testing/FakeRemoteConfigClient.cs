@@ -34,24 +34,7 @@ public sealed class FakeRemoteConfigClient : IRemoteConfigClient
 
     public ConfigInfo Info => new(FetchTime, ThrottledEndTime, Status, FailureReason);
 
-    public IReadOnlyDictionary<string, ConfigValue> AllValues
-    {
-        get
-        {
-            var all = new Dictionary<string, ConfigValue>(StringComparer.Ordinal);
-            foreach (var (k, v) in _defaults)
-            {
-                all[k] = v;
-            }
-
-            foreach (var (k, v) in _active)
-            {
-                all[k] = v;
-            }
-
-            return all;
-        }
-    }
+    public IReadOnlyDictionary<string, ConfigValue> AllValues => ConfigValues.InForce(_defaults, _active);
 
     public void SetDefaults(IReadOnlyList<KeyValuePair<string, object>> defaults, Action<TaskOutcome> onCompleted)
     {

@@ -61,6 +61,10 @@ public sealed class AdOverlay : IDisposable
     {
         _client = client;
         _fontPath = Path.Combine(contentDir, "fonts", "Quicksand-Bold.ttf");
+        for (var i = 0; i < _seconds.Length; i++)
+        {
+            _seconds[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 
     /// <summary>A full-screen ad or the consent form is up: the game under it gets no pointer input.</summary>
@@ -297,7 +301,7 @@ public sealed class AdOverlay : IDisposable
             Text(ConsentBody[i], 130, 730 + i * 62, 40, Muted);
         }
 
-        Text("You can change your choice in the settings.", 130, 1000, 34, Muted);
+        Text("Your choice is kept for the next launch.", 130, 1000, 34, Muted);
         var consent = ConsentButton;
         Raylib.DrawRectangleRounded(consent, 0.5f, 10, Accent);
         TextCentred("Consent", consent, 50, Color.White);
@@ -318,7 +322,7 @@ public sealed class AdOverlay : IDisposable
     private string SecondsText(float seconds)
     {
         var whole = Math.Clamp((int)MathF.Ceiling(seconds), 0, _seconds.Length - 1);
-        return _seconds[whole] ??= whole.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return _seconds[whole];
     }
 
     private void Text(string text, float x, float y, float size, Color colour)

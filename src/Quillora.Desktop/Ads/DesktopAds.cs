@@ -160,7 +160,8 @@ internal sealed class AdDemo
             "appopen" => ads._appOpenAdHandler?.CanShowAd ?? false,
             _ => true,
         };
-        if (ready)
+        // Without an ad to show (no fill set), ask anyway a little later, to see the caller's answer.
+        if (ready || engine.Time.FrameCount >= FirstFrame + 180)
         {
             _done = true;
             Ask(_mode, engine);

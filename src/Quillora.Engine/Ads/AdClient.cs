@@ -217,22 +217,39 @@ public static class AdServices
     /// <summary>The engine's client; without one set, a local client that asks no consent, fills every request and plays each ad to its end by itself.</summary>
     public static IAdClient Get(GameEngine engine)
     {
-        ArgumentNullException.ThrowIfNull(engine);
-        if (engine.GetSingletonSlot(typeof(IAdClient)) is IAdClient client)
-        {
-            return client;
-        }
-
-        client = new SimulatedAdClient(engine, new AdSimulationSettings { AutoClose = true, LoadSeconds = 0f, ReportFromWorkerThread = false, ConsentRequired = false });
-        engine.SetSingletonSlot(typeof(IAdClient), client);
-        return client;
+        return ServiceSlot.Get<IAdClient>(engine, () =>
+            new SimulatedAdClient(engine, new AdSimulationSettings { AutoClose = true, LoadSeconds = 0f, ReportFromWorkerThread = false, ConsentRequired = false }));
     }
 
     /// <summary>Gives the engine its client (hosts do this before the game starts).</summary>
     public static void Set(GameEngine engine, IAdClient client)
     {
+        ServiceSlot.Set(engine, client);
+    }
+}
+
+/// <summary>A per-engine slot for a platform service, keyed by its interface; made from a fallback on first use.</summary>
+internal static class ServiceSlot
+{
+    public static T Get<T>(GameEngine engine, Func<T> fallback)
+        where T : class
+    {
         ArgumentNullException.ThrowIfNull(engine);
-        ArgumentNullException.ThrowIfNull(client);
-        engine.SetSingletonSlot(typeof(IAdClient), client);
+        if (engine.GetSingletonSlot(typeof(T)) is T service)
+        {
+            return service;
+        }
+
+        service = fallback();
+        engine.SetSingletonSlot(typeof(T), service);
+        return service;
+    }
+
+    public static void Set<T>(GameEngine engine, T service)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(service);
+        engine.SetSingletonSlot(typeof(T), service);
     }
 }

@@ -42,24 +42,7 @@ public sealed class JsonFileRemoteConfigClient : IRemoteConfigClient
 
     public ConfigInfo Info { get; private set; }
 
-    public IReadOnlyDictionary<string, ConfigValue> AllValues
-    {
-        get
-        {
-            var all = new Dictionary<string, ConfigValue>(StringComparer.Ordinal);
-            foreach (var (key, value) in _defaults)
-            {
-                all[key] = value;
-            }
-
-            foreach (var (key, value) in _active)
-            {
-                all[key] = value;
-            }
-
-            return all;
-        }
-    }
+    public IReadOnlyDictionary<string, ConfigValue> AllValues => ConfigValues.InForce(_defaults, _active);
 
     public void SetDefaults(IReadOnlyList<KeyValuePair<string, object>> defaults, Action<TaskOutcome> onCompleted)
     {

@@ -1,3 +1,4 @@
+using Quillora.Engine.Ads;
 using System.Globalization;
 
 namespace Quillora.Engine.Analytics;
@@ -97,27 +98,37 @@ public interface IRemoteConfigClient
     IReadOnlyDictionary<string, ConfigValue> AllValues { get; }
 }
 
+/// <summary>The values in force: the activated values laid over the defaults.</summary>
+public static class ConfigValues
+{
+    public static Dictionary<string, ConfigValue> InForce(IEnumerable<KeyValuePair<string, ConfigValue>> defaults, IEnumerable<KeyValuePair<string, ConfigValue>> active)
+    {
+        var all = new Dictionary<string, ConfigValue>(StringComparer.Ordinal);
+        foreach (var (key, value) in defaults)
+        {
+            all[key] = value;
+        }
+
+        foreach (var (key, value) in active)
+        {
+            all[key] = value;
+        }
+
+        return all;
+    }
+}
+
 /// <summary>Where an engine keeps its remote-configuration client: a per-engine service slot.</summary>
 public static class RemoteConfigServices
 {
     /// <summary>The engine's client; without one set, a local client whose service has no values.</summary>
     public static IRemoteConfigClient Get(GameEngine engine)
     {
-        ArgumentNullException.ThrowIfNull(engine);
-        if (engine.GetSingletonSlot(typeof(IRemoteConfigClient)) is IRemoteConfigClient client)
-        {
-            return client;
-        }
-
-        client = new JsonFileRemoteConfigClient(engine, path: null, new JsonFileRemoteConfigOptions { AnswerOffLoop = false });
-        engine.SetSingletonSlot(typeof(IRemoteConfigClient), client);
-        return client;
+        return ServiceSlot.Get<IRemoteConfigClient>(engine, () => new JsonFileRemoteConfigClient(engine, path: null, new JsonFileRemoteConfigOptions { AnswerOffLoop = false }));
     }
 
     public static void Set(GameEngine engine, IRemoteConfigClient client)
     {
-        ArgumentNullException.ThrowIfNull(engine);
-        ArgumentNullException.ThrowIfNull(client);
-        engine.SetSingletonSlot(typeof(IRemoteConfigClient), client);
+        ServiceSlot.Set(engine, client);
     }
 }

@@ -111,7 +111,7 @@ public sealed partial class GoogleAdmobManager : PersistentSingleton<GoogleAdmob
 
     protected override void OnDestroy()
     {
-        if (FirebaseManager.Instance is { } firebase)
+        if (!Engine.IsQuitting && _platform is not null && FirebaseManager.Instance is { } firebase)
         {
             firebase.loadConfigSuccess -= OnRemoteConfigLoaded;
         }

@@ -76,6 +76,22 @@ public abstract class FullScreenAdHandler : BaseAdHandler
         });
     }
 
+    /// <summary>A load of an active handler: the held ad is destroyed (by the handler's own <see cref="BaseAdHandler.Destroy"/>), then a new one requested.</summary>
+    protected void ReplaceAd(bool isPersonalizeAds, string loadingLine)
+    {
+        if (!_isActive)
+        {
+            return;
+        }
+
+        if (_ad is not null)
+        {
+            Destroy();
+        }
+
+        RequestAd(isPersonalizeAds, loadingLine);
+    }
+
     /// <summary>Asks the client for an ad; the held one must have been released first.</summary>
     protected void RequestAd(bool isPersonalizeAds, string loadingLine)
     {

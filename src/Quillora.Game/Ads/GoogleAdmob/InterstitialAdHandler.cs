@@ -33,20 +33,7 @@ public sealed class InterstitialAdHandler : FullScreenAdHandler
 
     protected override string FormatName => "interstitial";
 
-    public override void LoadAd(bool isPersonalizeAds)
-    {
-        if (!_isActive)
-        {
-            return;
-        }
-
-        if (_ad is not null)
-        {
-            Destroy();
-        }
-
-        RequestAd(isPersonalizeAds, "[Admob] Loading the interstitial ad.");
-    }
+    public override void LoadAd(bool isPersonalizeAds) => ReplaceAd(isPersonalizeAds, "[Admob] Loading the interstitial ad.");
 
     public override void Destroy()
     {

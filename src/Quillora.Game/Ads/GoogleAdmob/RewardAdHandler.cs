@@ -35,20 +35,7 @@ public sealed class RewardAdHandler : FullScreenAdHandler
 
     protected override string FormatName => "rewarded";
 
-    public override void LoadAd(bool isPersonalizeAds)
-    {
-        if (!_isActive)
-        {
-            return;
-        }
-
-        if (_ad is not null)
-        {
-            Destroy();
-        }
-
-        RequestAd(isPersonalizeAds, "[Admob] Loading the rewarded ad.");
-    }
+    public override void LoadAd(bool isPersonalizeAds) => ReplaceAd(isPersonalizeAds, "[Admob] Loading the rewarded ad.");
 
     public override void Destroy() => ReleaseAd();
 
