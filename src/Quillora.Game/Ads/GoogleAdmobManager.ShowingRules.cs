@@ -9,6 +9,9 @@ namespace Ads;
 /// the two entry points callers use, and the app-open ad shown when the application is paused. Every
 /// caller's callback runs on the main loop one frame after the ad handler's answer, never inside the call
 /// (the one exception: an interstitial asked for below the level threshold is refused at once).
+/// Removing ads needs no call here: the shop sets <c>UserData.EnableAds</c> false (<c>UserData.RemoveAds()</c>)
+/// and the service takes the banner down and stops interstitial and app-open ads in its next update;
+/// rewarded ads go on.
 /// </summary>
 public sealed partial class GoogleAdmobManager
 {
@@ -84,7 +87,7 @@ public sealed partial class GoogleAdmobManager
     /// answer: with the client's reward record (its type and amount, untouched) when the player watched the ad
     /// to its end, or with null when no ad was ready, the ad failed to show, it closed without a reward, or the
     /// service has not built its handlers yet. A granted reward starts a capping window. A null answer means no
-    /// ad was shown: callers tell the player with the "We couldn’t load the ads." notice.
+    /// reward: callers tell the player with the notice <see cref="NameConstants.AdsShowErrorMessage"/>.
     /// Main loop (a button handler).
     /// </summary>
     public void ShowRewardAd(Action<Reward?>? callback)

@@ -66,7 +66,7 @@ public class MainLoopQueueTests
     [Fact]
     public void A_report_that_throws_is_logged_and_the_others_still_run()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost { ErrorsExpected = true };
         var ran = new List<string>();
         var queue = MainLoopQueue.Of(host.Engine);
         queue.Post(() => throw new InvalidOperationException("bad report {0}"));

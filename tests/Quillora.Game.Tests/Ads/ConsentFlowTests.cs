@@ -130,6 +130,7 @@ public class ConsentFlowTests
     public void An_unknown_adapter_state_ends_the_start_with_a_logged_error_and_no_consent_request()
     {
         var rig = AdsRig.Start(c => c.Adapters = [new("Odd", (AdapterState)7)], waitForInit: false);
+        rig.Host.ErrorsExpected = true;
 
         rig.Step(10);
 
