@@ -1,13 +1,37 @@
 using System.Globalization;
+using Quillora.Desktop;
 using Quillora.Desktop.Art;
 using Quillora.Desktop.Bench;
 using Quillora.Desktop.Host;
 using Quillora.Desktop.Rendering;
 
+// Every mode below opens a window: a missing display, or one that cannot be opened, is reported in one line
+// before the window library could crash on it.
+int? NoDisplay()
+{
+    if (GameStartup.DisplayProblem() is { } problem)
+    {
+        Console.Error.WriteLine(problem);
+        return 1;
+    }
+
+    return null;
+}
+
 // Art and drawing checks that need no game.
+if (args.Length >= 2 && args[0] == "--art-preview" && NoDisplay() is { } noArtDisplay)
+{
+    return noArtDisplay;
+}
+
 if (args.Length >= 2 && args[0] == "--art-preview")
 {
     return ArtPreview.Run(args[1]) ? 0 : 1;
+}
+
+if (args.Length >= 1 && args[0] is "--ui-gallery" or "--bare-cube-loop" && NoDisplay() is { } noToolDisplay)
+{
+    return noToolDisplay;
 }
 
 if (args.Length >= 2 && args[0] == "--ui-gallery")
@@ -38,9 +62,14 @@ catch (HostOptions.HelpRequested)
 }
 catch (ArgumentException e)
 {
-    Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(HostOptions.Usage);
+    // One line: what is wrong, and where the options are listed.
+    Console.Error.WriteLine(e.Message + " Try --help.");
     return 2;
+}
+
+if (NoDisplay() is { } noDisplay)
+{
+    return noDisplay;
 }
 
 if (options.Editor)
@@ -48,4 +77,12 @@ if (options.Editor)
     return Quillora.Desktop.Editor.EditorHost.Run(options);
 }
 
-return new DesktopHost(options).Run();
+// A --data-dir that cannot hold the game's files is refused in one line; the default folder falls back to memory.
+using var storage = GameStartup.OpenStorage(options, out var refusal);
+if (storage is null)
+{
+    Console.Error.WriteLine(refusal);
+    return 2;
+}
+
+return new DesktopHost(options, storage).Run();

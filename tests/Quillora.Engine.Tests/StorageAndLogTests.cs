@@ -54,14 +54,30 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Null(store.MovedAsidePath);
     }
 
+    /// <summary>
+    /// File text; the entries kept ("key=value" separated by spaces, "-" for none); whether the file is copied aside.
+    /// </summary>
+    public static TheoryData<string, string, bool> DamagedFileTable => new()
+    {
+        { "{\"UserData\":\"{}\",\"Volume\":3}", "UserData={} Volume=3", false },
+        { "{\"UserData\":\"{}\",\"On\":true,\"List\":[1,\"a\"],\"Gone\":null}", "UserData={} On=true List=[1,\"a\"]", false },
+        { "\uFEFF{\"UserData\":\"x\"}", "UserData=x", false },
+        { "{\"UserData\":\"x\",}", "UserData=x", false },
+        { "{\"UserData\":\"x\",\"Volume\":\"0.5", "UserData=x", true },
+        { "{\"UserData\":\"x\"", "UserData=x", true },
+        { "{\"UserData\":\"x\"} trailing", "UserData=x", true },
+        { "{\"UserData\":\"{\\\"Coin\\\":12", "-", true },
+        { "", "-", true },
+        { "   ", "-", true },
+        { "not json at all", "-", true },
+        { "null", "-", true },
+        { "[\"a\",\"b\"]", "-", true },
+        { "\"UserData\"", "-", true },
+    };
+
     [Theory]
-    [InlineData("{\"UserData\":\"{\\\"Coin\\\":12")]
-    [InlineData("")]
-    [InlineData("not json at all")]
-    [InlineData("null")]
-    [InlineData("[\"a\",\"b\"]")]
-    [InlineData("{\"UserData\": 5}")]
-    public void A_damaged_file_is_moved_aside_logged_as_an_error_and_the_store_starts_empty(string content)
+    [MemberData(nameof(DamagedFileTable))]
+    public void Every_readable_entry_of_a_damaged_file_is_kept_and_a_file_not_readable_whole_is_copied_aside(string content, string kept, bool copied)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         File.WriteAllText(FilePath, content);
@@ -69,40 +85,85 @@ public sealed class PreferenceStoreTests : IDisposable
 
         var store = new JsonFilePreferenceStore(FilePath, log.Write, backupStamp: "20260302");
 
-        var aside = FilePath + ".corrupt-20260302";
-        Assert.Equal(aside, store.MovedAsidePath);
-        Assert.Equal(content, File.ReadAllText(aside));
-        Assert.False(File.Exists(FilePath));
-        Assert.False(store.HasKey("UserData"));
-        var entry = Assert.Single(log.Entries);
-        Assert.Equal(LogLevel.Error, entry.Level);
-        Assert.Contains(FilePath, entry.Message, StringComparison.Ordinal);
+        foreach (var pair in kept == "-" ? [] : kept.Split(' '))
+        {
+            var eq = pair.IndexOf('=', StringComparison.Ordinal);
+            Assert.Equal(pair[(eq + 1)..], store.GetString(pair[..eq], "(missing)"));
+        }
 
-        store.SetString("UserData", "fresh");
+        Assert.False(store.HasKey("Gone"));
+        Assert.Equal(copied ? FilePath + ".corrupt-20260302" : null, store.MovedAsidePath);
+        Assert.Equal(copied ? 1 : 0, log.Entries.Count(e => e.Level == LogLevel.Error));
+        if (copied)
+        {
+            Assert.Equal(content, File.ReadAllText(store.MovedAsidePath!));
+            Assert.Contains(FilePath, log.Entries.Single(e => e.Level == LogLevel.Error).Message, StringComparison.Ordinal);
+        }
+
+        store.SetString("Extra", "fresh");
         store.Save();
-        Assert.Equal("fresh", new JsonFilePreferenceStore(FilePath, log.Write).GetString("UserData"));
-        Assert.Equal(content, File.ReadAllText(aside));
+        var again = new JsonFilePreferenceStore(FilePath, log.Write);
+        Assert.Equal("fresh", again.GetString("Extra"));
+        Assert.Null(again.MovedAsidePath);
+        if (copied)
+        {
+            Assert.Equal(content, File.ReadAllText(store.MovedAsidePath!));
+        }
     }
 
     [Fact]
-    public void A_damaged_file_that_cannot_be_moved_aside_is_reported_as_not_moved()
+    public void Each_copy_kept_aside_is_its_own_file_and_only_the_last_five_of_a_label_are_kept()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        File.WriteAllText(FilePath, "{broken");
-        var aside = FilePath + ".corrupt-20260302";
-        Directory.CreateDirectory(aside);
-        File.WriteAllText(Path.Combine(aside, "in the way"), "x");
+        var store = new JsonFilePreferenceStore(FilePath, (_, _) => { }, backupStamp: "20260302");
+        store.Save();
+
+        var paths = Enumerable.Range(1, 7).Select(i => store.KeepAside("UserData.corrupt", "record " + i)).ToList();
+        store.KeepAside("other", "x");
+
+        Assert.Equal(7, paths.Distinct().Count());
+        Assert.All(paths, p => Assert.StartsWith(FilePath + ".UserData.corrupt-20260302", p, StringComparison.Ordinal));
+        var left = Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "prefs.json.UserData.corrupt-*")
+            .Select(File.ReadAllText).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(["record 3", "record 4", "record 5", "record 6", "record 7"], left);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "prefs.json.other-*"));
+        Assert.Equal("{}", File.ReadAllText(FilePath));
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("temporary file")]
+    public void A_folder_standing_where_the_save_goes_makes_the_save_throw_and_leaves_the_old_file_and_no_temporary_one(string blocked)
+    {
         var log = new MemoryLogSink();
+        var store = new JsonFilePreferenceStore(FilePath, log.Write);
+        store.SetString("UserData", "old");
+        if (blocked == "file")
+        {
+            Directory.CreateDirectory(FilePath);
+            File.WriteAllText(Path.Combine(FilePath, "in the way"), "x");
+        }
+        else
+        {
+            store.Save();
+            Directory.CreateDirectory(FilePath + ".tmp");
+        }
 
-        var store = new JsonFilePreferenceStore(FilePath, log.Write, backupStamp: "20260302");
+        store.SetString("UserData", "new");
 
-        Assert.Null(store.MovedAsidePath);
-        Assert.Equal("{broken", File.ReadAllText(FilePath));
-        Assert.False(store.HasKey("UserData"));
-        var entry = Assert.Single(log.Entries);
-        Assert.Equal(LogLevel.Error, entry.Level);
-        Assert.Contains("nor moved aside", entry.Message, StringComparison.Ordinal);
-        Assert.DoesNotContain("it was moved", entry.Message, StringComparison.Ordinal);
+        var error = Record.Exception(store.Save);
+        Assert.True(error is IOException or UnauthorizedAccessException, error?.GetType().Name);
+        Assert.Equal("new", store.GetString("UserData"));
+        if (blocked == "file")
+        {
+            Assert.False(File.Exists(FilePath + ".tmp"));
+            var reopened = new JsonFilePreferenceStore(FilePath, log.Write);
+            Assert.False(reopened.HasKey("UserData"));
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("is a folder", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Equal("old", new JsonFilePreferenceStore(FilePath, log.Write).GetString("UserData"));
+        }
     }
 
     [Fact]

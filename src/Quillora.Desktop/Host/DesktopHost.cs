@@ -17,10 +17,12 @@ namespace Quillora.Desktop.Host;
 public sealed class DesktopHost
 {
     private readonly HostOptions _options;
+    private readonly GameStorage _storage;
 
-    public DesktopHost(HostOptions options)
+    public DesktopHost(HostOptions options, GameStorage storage)
     {
         _options = options;
+        _storage = storage;
     }
 
     private const string NoWindowMessage =
@@ -43,20 +45,8 @@ public sealed class DesktopHost
             }
         }
 
-        var dataDir = _options.ResolveDataDir();
-        if (_options.BenchMode is not null && string.IsNullOrEmpty(_options.DataDir))
-        {
-            // A benchmark plays a fresh player in a folder of its own and never touches the real save.
-            dataDir = Path.Combine(Path.GetTempPath(), "Quillora3D-bench");
-            if (Directory.Exists(dataDir))
-            {
-                Directory.Delete(dataDir, recursive: true);
-            }
-        }
-
-        Directory.CreateDirectory(dataDir);
-        using var fileLog = new FileLogSink(Path.Combine(dataDir, "quillora.log"));
-        var log = new TeeLogSink(fileLog, new ConsoleLogSink());
+        var dataDir = _storage.DataDir;
+        var log = _storage.Log;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -90,7 +80,7 @@ public sealed class DesktopHost
             LogSink = log,
             DateClock = new SystemDateClock(),
             Random = new SeededRandom((ulong)Environment.TickCount64 | 1UL),
-            Preferences = new JsonFilePreferenceStore(Path.Combine(dataDir, "prefs.json"), (l, m) => log.Write(l, m), DateStamp()),
+            Preferences = _storage.Preferences,
             AudioDevice = (IAudioDevice?)audio ?? new SilentAudioDevice(),
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
@@ -118,7 +108,7 @@ public sealed class DesktopHost
 
         var ads = Quillora.Desktop.Ads.DesktopAds.Install(engine, dataDir, contentDir, _options.Automated);
         var pointer = new ScriptedPointer();
-        GameStartup.Start(engine, _options.Level);
+        GameStartup.Start(engine, _options.Level, _storage);
 
         var frame = 0;
         // Automated runs without a script never wait for the window (under Xvfb it may never have focus).
@@ -250,8 +240,6 @@ public sealed class DesktopHost
 
         return GameContent.FindContentDirectory(Environment.CurrentDirectory) ?? beside;
     }
-
-    private static string DateStamp() => DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
 }
 
 /// <summary>The computer's local clock.</summary>

@@ -33,6 +33,13 @@ public sealed class HostOptions
     /// <summary>Automated runs step a fixed 1/60 s per frame and never hold the game for lost focus.</summary>
     public bool Automated => Frames > 0 || ScriptPath is not null || BenchMode is not null;
 
+    /// <summary>The most frames a run may be asked to last (about four and a half hours at 60 frames a second).</summary>
+    public const int MaxFrames = 1_000_000;
+
+    /// <summary>
+    /// Reads the options; a bad one (unknown, without its value, a number that is not a whole number within its
+    /// range, an empty folder or file name) throws <see cref="ArgumentException"/> with one line saying which.
+    /// </summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
@@ -49,34 +56,47 @@ public sealed class HostOptions
                 return args[++i];
             }
 
-            int NextInt()
+            int NextInt(int max = int.MaxValue)
             {
                 var v = Next();
-                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0 || n > max)
                 {
-                    throw new ArgumentException($"Option {a} needs a whole number, not '{v}'.");
+                    throw new ArgumentException(max == int.MaxValue
+                        ? $"Option {a} needs a whole number, not '{v}'."
+                        : $"Option {a} needs a whole number from 0 to {max.ToString(CultureInfo.InvariantCulture)}, not '{v}'.");
                 }
 
                 return n;
             }
 
+            string NextPath()
+            {
+                var v = Next();
+                if (string.IsNullOrWhiteSpace(v))
+                {
+                    throw new ArgumentException($"Option {a} needs a path, not an empty value.");
+                }
+
+                return v;
+            }
+
             switch (a)
             {
-                case "--data-dir": o.DataDir = Next(); break;
-                case "--frames": o.Frames = NextInt(); break;
-                case "--screenshot": o.ScreenshotPath = Next(); break;
-                case "--script": o.ScriptPath = Next(); break;
+                case "--data-dir": o.DataDir = NextPath(); break;
+                case "--frames": o.Frames = NextInt(MaxFrames); break;
+                case "--screenshot": o.ScreenshotPath = NextPath(); break;
+                case "--script": o.ScriptPath = NextPath(); break;
                 case "--level": o.Level = Math.Max(1, NextInt()); break;
                 case "--width": o.Width = Math.Max(200, NextInt()); break;
                 case "--height": o.Height = Math.Max(200, NextInt()); break;
-                case "--art-preview": o.ArtPreviewPath = Next(); break;
+                case "--art-preview": o.ArtPreviewPath = NextPath(); break;
                 case "--bench": o.BenchMode = Next(); break;
                 case "--editor": o.Editor = true; break;
                 case "--levels": o.LevelsPath = Next(); break;
                 case "--help" or "-h":
                     throw new HelpRequested();
                 default:
-                    throw new ArgumentException($"Unknown option '{a}'. Try --help.");
+                    throw new ArgumentException($"Unknown option '{a}'.");
             }
         }
 

@@ -7,9 +7,24 @@ namespace Quillora.Desktop.Host;
 /// Scripted pointer input for replaying a session. Each line is "FRAME action args", window pixels with
 /// the origin at the top left: "30 tap 270 480", "40 down 100 200", "45 move 150 200", "50 up",
 /// "60 drag 100 500 400 500 20", "90 focus 0", "95 minimize 1". Blank lines and lines starting with # are skipped.
+/// Every count is bounded: frames from 1 to <see cref="HostOptions.MaxFrames"/>, a drag's steps from 1 to
+/// <see cref="MaxDragSteps"/>, pixels within ±<see cref="MaxPixel"/>, switches 0 or 1, at most
+/// <see cref="MaxActions"/> pointer steps in all; a line outside them, or with a word too many or too few, is a
+/// bad line (<see cref="FormatException"/> naming it).
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>The most in-between positions of one drag.</summary>
+    public const int MaxDragSteps = 10_000;
+
+    /// <summary>The furthest a scripted pointer may be from the window's corner, in pixels.</summary>
+    public const float MaxPixel = 100_000f;
+
+    /// <summary>The most pointer and window steps one script may schedule.</summary>
+    public const int MaxActions = 1_000_000;
+
+    private int _actions;
+
     private readonly Dictionary<int, List<Action<ScriptedPointer>>> _byFrame = [];
 
     public int LastFrame { get; private set; }
@@ -32,7 +47,12 @@ public sealed class InputScript
             var p = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             try
             {
-                var frame = Int(p[0]);
+                var frame = Int(p[0], 1, HostOptions.MaxFrames, "frame");
+                if (p.Length > Words(p[1]))
+                {
+                    throw new FormatException($"'{p[1]}' takes {Words(p[1]) - 2} value(s), found {p.Length - 2}");
+                }
+
                 switch (p[1])
                 {
                     case "tap":
@@ -64,7 +84,7 @@ public sealed class InputScript
                         {
                             var a = new Vector2(F(p[2]), F(p[3]));
                             var b = new Vector2(F(p[4]), F(p[5]));
-                            var frames = Math.Max(1, Int(p[6]));
+                            var frames = Int(p[6], 1, MaxDragSteps, "drag steps");
                             s.Add(frame, ptr => ptr.Set(a, true));
                             for (var i = 1; i <= frames; i++)
                             {
@@ -78,14 +98,14 @@ public sealed class InputScript
 
                     case "focus":
                         {
-                            var v = Int(p[2]) != 0;
+                            var v = Int(p[2], 0, 1, "focus") != 0;
                             s.Add(frame, ptr => ptr.Focus = v);
                             break;
                         }
 
                     case "minimize":
                         {
-                            var v = Int(p[2]) != 0;
+                            var v = Int(p[2], 0, 1, "minimize") != 0;
                             s.Add(frame, ptr => ptr.Minimized = v);
                             break;
                         }
@@ -103,8 +123,23 @@ public sealed class InputScript
         return s;
     }
 
+    /// <summary>The words of a line with this action, frame included (unknown actions take any number).</summary>
+    private static int Words(string action) => action switch
+    {
+        "tap" or "down" or "move" => 4,
+        "up" => 2,
+        "drag" => 7,
+        "focus" or "minimize" => 3,
+        _ => int.MaxValue,
+    };
+
     private void Add(int frame, Action<ScriptedPointer> action)
     {
+        if (++_actions > MaxActions)
+        {
+            throw new FormatException($"the script schedules more than {MaxActions.ToString(CultureInfo.InvariantCulture)} pointer steps");
+        }
+
         if (!_byFrame.TryGetValue(frame, out var list))
         {
             list = [];
@@ -126,9 +161,27 @@ public sealed class InputScript
         }
     }
 
-    private static int Int(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
+    private static int Int(string s, int min, int max, string what)
+    {
+        var n = int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        if (n < min || n > max)
+        {
+            throw new FormatException($"{what} {s} is outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+        }
 
-    private static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+        return n;
+    }
+
+    private static float F(string s)
+    {
+        var f = float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+        if (!float.IsFinite(f) || MathF.Abs(f) > MaxPixel)
+        {
+            throw new FormatException($"position {s} is outside ±{MaxPixel.ToString(CultureInfo.InvariantCulture)} pixels");
+        }
+
+        return f;
+    }
 }
 
 /// <summary>The pointer and window state a script drives (top-left window pixels).</summary>

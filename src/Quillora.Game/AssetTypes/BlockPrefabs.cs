@@ -37,6 +37,7 @@ public sealed class BlockPrefabs
 
     private readonly List<StyleBlockPrefabData> styles;
     private readonly List<Prefab> trails;
+    private int? _warnedStyle;
 
     public BlockPrefabs(List<StyleBlockPrefabData> styles, List<Prefab> trails)
     {
@@ -48,7 +49,29 @@ public sealed class BlockPrefabs
 
     public IReadOnlyList<Prefab> Trails => trails;
 
-    private static int ActiveBlockStyle => GameDataManager.Instance?.UserData.CurrentBlockStyle ?? 0;
+    /// <summary>The selected block skin; the default skin, with a warning, when the game has no skin of that number.</summary>
+    private int ActiveBlockStyle
+    {
+        get
+        {
+            var style = GameDataManager.Instance?.UserData.CurrentBlockStyle ?? UserData.DefaultBlockStyle;
+            if (style >= 0 && style < styles.Count)
+            {
+                return style;
+            }
+
+            var fallback = UserData.DefaultBlockStyle < styles.Count ? UserData.DefaultBlockStyle : 0;
+            if (_warnedStyle == style)
+            {
+                return fallback;
+            }
+
+            _warnedStyle = style;
+            Log.Warning("[BlockPrefabs] There is no block skin " + style.ToString(CultureInfo.InvariantCulture)
+                + "; the board uses skin " + fallback.ToString(CultureInfo.InvariantCulture) + ".");
+            return fallback;
+        }
+    }
 
     private static int ActiveTrailStyle => GameDataManager.Instance?.UserData.CurrentTrailStyle ?? 0;
 

@@ -12,6 +12,17 @@ namespace Quillora;
 /// </summary>
 public sealed class GameParams
 {
+    /// <summary>The largest grid extent along each axis, in cells.</summary>
+    public const int MaxSize = 64;
+
+    /// <summary>
+    /// The most layers a line's cell tokens may fill: tokens beyond the grid stack up as further layers, so a line
+    /// holds at most SizeX·SizeZ·<see cref="MaxLayers"/> tokens (never more than 64·64·64).
+    /// </summary>
+    public const int MaxLayers = 64;
+
+    private static readonly string[] HeaderNames = ["SizeX", "SizeY", "SizeZ", "Types", "Duration"];
+
     private int levelIndex;
     private string levelStringData = string.Empty;
 
@@ -39,7 +50,9 @@ public sealed class GameParams
     /// <summary>
     /// Stores the level and its line and parses the line. An empty line changes nothing. A line whose header
     /// (the first five fields) is short or not made of 32-bit integers throws <see cref="FormatException"/> or
-    /// <see cref="OverflowException"/>; the header values parsed before the bad field are already replaced.
+    /// <see cref="OverflowException"/>; the header values parsed before the bad field are already replaced. A line
+    /// beyond the limits (a size outside 1 to <see cref="MaxSize"/>, more cell tokens than <see cref="MaxLayers"/>
+    /// layers hold) throws <see cref="FormatException"/> before any cell is read.
     /// </summary>
     public void SetData(int level, string levelData)
     {
@@ -69,6 +82,10 @@ public sealed class GameParams
         SizeZ = ParseHeader(fields, 2, "SizeZ");
         Types = ParseHeader(fields, 3, "Types");
         Duration = ParseHeader(fields, 4, "Duration");
+        if (LimitProblem(SizeX, SizeY, SizeZ, fields.Length - 5) is { } beyond)
+        {
+            throw new FormatException(beyond);
+        }
 
         var blocks = new List<BlockData>(Math.Max(0, fields.Length - 5));
         var badCount = 0;
@@ -110,6 +127,81 @@ public sealed class GameParams
                 + "); they are read as empty cells.");
         }
     }
+
+    /// <summary>
+    /// Why a level line cannot be played, named by its field, or null when it can: empty, a short or unreadable
+    /// header, a value beyond the limits, or no block at all. Reads the line only; nothing is stored.
+    /// </summary>
+    public static string? Check(string? line)
+    {
+        line ??= string.Empty;
+        if (line.EndsWith('\r'))
+        {
+            line = line[..^1];
+        }
+
+        if (line.Length == 0)
+        {
+            return "the line is empty";
+        }
+
+        var fields = line.Split('|');
+        if (fields.Length < HeaderNames.Length)
+        {
+            return "the line has " + Num(fields.Length) + " field(s) where five header fields are needed";
+        }
+
+        var header = new int[HeaderNames.Length];
+        for (var i = 0; i < header.Length; i++)
+        {
+            if (!int.TryParse(fields[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out header[i]))
+            {
+                return "field " + Num(i + 1) + " (" + HeaderNames[i] + ") '" + Short(fields[i]) + "' is not a whole number";
+            }
+        }
+
+        if (LimitProblem(header[0], header[1], header[2], fields.Length - 5) is { } beyond)
+        {
+            return beyond;
+        }
+
+        for (var i = 5; i < fields.Length; i++)
+        {
+            var token = fields[i];
+            if (token.Length >= 2 && token[0] is >= 'A' and <= 'F' && token[1] is >= '0' and <= '5')
+            {
+                return null;
+            }
+        }
+
+        return "the line has no block";
+    }
+
+    /// <summary>A header value or token count beyond the limits, named by its field; null when within them.</summary>
+    private static string? LimitProblem(int sizeX, int sizeY, int sizeZ, int tokens)
+    {
+        int[] sizes = [sizeX, sizeY, sizeZ];
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            if (sizes[i] is < 1 or > MaxSize)
+            {
+                return "field " + Num(i + 1) + " (" + HeaderNames[i] + ") is " + Num(sizes[i]) + ", outside 1 to " + Num(MaxSize);
+            }
+        }
+
+        var mostTokens = (long)sizeX * sizeZ * MaxLayers;
+        if (tokens > mostTokens)
+        {
+            return "the line has " + Num(tokens) + " cell tokens; a " + Num(sizeX) + "×" + Num(sizeZ) + " grid holds at most "
+                + Num(mostTokens) + " (" + Num(MaxLayers) + " layers)";
+        }
+
+        return null;
+    }
+
+    private static string Num(long value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Short(string text) => text.Length <= 20 ? text : text[..17] + "...";
 
     private static int ParseHeader(string[] fields, int index, string name)
     {

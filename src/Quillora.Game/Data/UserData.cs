@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Quillora.Engine;
@@ -86,7 +87,8 @@ public sealed class UserData
 
     // ---- Coins ---------------------------------------------------------------------------------
 
-    public void AddCoin(int coin) => Coin += coin;
+    /// <summary>Adds coins; the count stops at the largest 32-bit number instead of running over into the negative.</summary>
+    public void AddCoin(int coin) => Coin = Saturate((long)Coin + coin);
 
     /// <summary>Pays <paramref name="coin"/> when there are enough; otherwise false and nothing changes.</summary>
     public bool RemoveCoin(int coin)
@@ -161,7 +163,8 @@ public sealed class UserData
 
     // ---- Boosters, level, ads ----------------------------------------------------------------------
 
-    public void AddBooster(BoosterType type, int count) => BoosterCount[(int)type] += count;
+    /// <summary>Adds boosters of a kind; the count stops at the largest 32-bit number.</summary>
+    public void AddBooster(BoosterType type, int count) => BoosterCount[(int)type] = Saturate((long)BoosterCount[(int)type] + count);
 
     public bool UseBooster(BoosterType type)
     {
@@ -229,54 +232,95 @@ public sealed class UserData
     }
 
     /// <summary>
-    /// Reads a stored record: the defaults, then every property present in the text (a list replaces the
-    /// default list; a missing key keeps its default; a date with an offset is read as local time).
-    /// Text that is not a JSON object, or a value of the wrong kind, throws <see cref="JsonException"/>.
-    /// Values out of their ranges are repaired afterwards and listed in <paramref name="repairs"/>.
+    /// Reads a stored record (see <see cref="Read"/>) and gives only the record and what was repaired.
+    /// Throws <see cref="JsonException"/> when the text is not a JSON object at all.
     /// </summary>
     public static UserData FromJson(string json, IDateClock clock, out IReadOnlyList<string> repairs)
     {
-        var record = new UserData(clock);
-        using (var doc = JsonDocument.Parse(json))
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                throw new JsonException("The stored record is not a JSON object.");
-            }
+        var read = Read(json, clock);
+        repairs = read.Repairs;
+        return read.Record;
+    }
 
-            foreach (var p in root.EnumerateObject())
-            {
-                switch (p.Name)
-                {
-                    case nameof(Coin): record.Coin = ReadInt(p); break;
-                    case nameof(Heart): record.Heart = ReadInt(p); break;
-                    case nameof(HeartFullTime): record.HeartFullTime = ReadDate(p); break;
-                    case nameof(CurrentLevel): record.CurrentLevel = ReadInt(p); break;
-                    case nameof(EnableAds): record.EnableAds = ReadBool(p); break;
-                    case nameof(CurrentBlockStyle): record.CurrentBlockStyle = ReadInt(p); break;
-                    case nameof(CurrentTrailStyle): record.CurrentTrailStyle = ReadInt(p); break;
-                    case nameof(UnlockedBlockStyle): record.UnlockedBlockStyle = ReadList(p)!; break;
-                    case nameof(UnlockedTrailStyle): record.UnlockedTrailStyle = ReadList(p)!; break;
-                    case nameof(BoosterCount): record.BoosterCount = ReadList(p)!; break;
-                    case nameof(Sound): record.Sound = ReadBool(p); break;
-                    case nameof(Music): record.Music = ReadBool(p); break;
-                    case nameof(Vibration): record.Vibration = ReadBool(p); break;
-                    case nameof(LastTimeGetFreeCoin): record.LastTimeGetFreeCoin = ReadDate(p); break;
-                    case nameof(CompletedTutorial): record.CompletedTutorial = ReadList(p)!; break;
-                    default: break;
-                }
-            }
+    /// <summary>
+    /// Reads a stored record field by field: the defaults, then every member present in the text (a list
+    /// replaces the default list; a missing key keeps its default; a date with an offset is read as local time).
+    /// A value that cannot be read keeps its default, or takes the nearest valid value (12.5 levels read as 12,
+    /// 1e20 coins as the largest count, a list entry that is no number is dropped), and every other member is
+    /// kept; values out of their ranges are then repaired (<see cref="Repair(SkinCounts)"/>). Every change is
+    /// listed in <see cref="RecordRead.Repairs"/>. Text that breaks off, or goes on after the object, keeps the
+    /// members read before the break and is marked <see cref="RecordRead.TextDamaged"/> so the caller can keep
+    /// a copy of it. Only text that does not begin as a JSON object throws <see cref="JsonException"/>.
+    /// </summary>
+    public static RecordRead Read(string json, IDateClock clock, SkinCounts? skins = null)
+    {
+        var record = new UserData(clock);
+        var fixes = new List<string>();
+        var bytes = Encoding.UTF8.GetBytes((json ?? string.Empty).TrimStart('\uFEFF'));
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions
+        {
+            AllowTrailingCommas = true,
+            CommentHandling = JsonCommentHandling.Skip,
+        });
+
+        bool isObject;
+        try
+        {
+            isObject = reader.Read() && reader.TokenType == JsonTokenType.StartObject;
+        }
+        catch (JsonException)
+        {
+            isObject = false;
         }
 
-        repairs = record.Repair();
-        return record;
+        if (!isObject)
+        {
+            throw new JsonException("The stored record is not a JSON object.");
+        }
+
+        var damaged = false;
+        var unread = new MemberFlags();
+        try
+        {
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+            {
+                var name = reader.GetString() ?? string.Empty;
+                reader.Read();
+                record.ReadMember(name, JsonElement.ParseValue(ref reader), fixes, ref unread);
+            }
+
+            if (reader.Read())
+            {
+                damaged = true;
+                fixes.Add("text after the record was ignored");
+            }
+        }
+        catch (JsonException e)
+        {
+            damaged = true;
+            fixes.Add("the text is damaged (" + e.Message + "); only the members before the damage were read");
+        }
+
+        record.Repair(fixes, skins ?? SkinCounts.Game, unread);
+        return new RecordRead(record, fixes, damaged);
     }
 
     /// <summary>Brings every value back into its range; returns what was changed (empty when nothing was).</summary>
-    public IReadOnlyList<string> Repair()
+    public IReadOnlyList<string> Repair() => Repair(SkinCounts.Game);
+
+    /// <summary>
+    /// Brings every value back into its range, with the skins the game has; returns what was changed (empty
+    /// when nothing was).
+    /// </summary>
+    public IReadOnlyList<string> Repair(SkinCounts skins)
     {
         var fixes = new List<string>();
+        Repair(fixes, skins, default);
+        return fixes;
+    }
+
+    private void Repair(List<string> fixes, SkinCounts skins, MemberFlags unread)
+    {
         if (UnlockedBlockStyle is null)
         {
             UnlockedBlockStyle = [DefaultBlockStyle];
@@ -302,7 +346,7 @@ public sealed class UserData
         }
         else if (BoosterCount.Count != 3)
         {
-            fixes.Add("BoosterCount had " + BoosterCount.Count.ToString(CultureInfo.InvariantCulture) + " entries");
+            fixes.Add("BoosterCount had " + Num(BoosterCount.Count) + " entries");
             while (BoosterCount.Count < 3)
             {
                 BoosterCount.Add(DefaultBoosterCount);
@@ -315,66 +359,87 @@ public sealed class UserData
         {
             if (BoosterCount[i] < 0)
             {
-                fixes.Add("BoosterCount[" + i.ToString(CultureInfo.InvariantCulture) + "] was negative");
+                fixes.Add("BoosterCount[" + Num(i) + "] was negative");
                 BoosterCount[i] = 0;
             }
         }
 
         if (Heart is < 0 or > MaxHeart)
         {
-            fixes.Add("Heart was " + Heart.ToString(CultureInfo.InvariantCulture));
+            fixes.Add("Heart was " + Num(Heart));
             Heart = Math.Clamp(Heart, 0, MaxHeart);
         }
 
-        // A date at the very edge of the calendar (an edited or damaged record) would make the heart clock or the
-        // free-coin clock step outside it; such a clock starts again from now.
-        if (!IsUsableDate(HeartFullTime))
+        // The heart clock never lies further ahead than the missing hearts take to come back. A date that could not
+        // be read, or lies at the very edge of the calendar, starts the clock again from now; one far ahead (a clock
+        // set back, an edited file) is brought back to that bound. With all hearts the clock is not used.
+        var now = Now;
+        var heartClockLimit = now.AddSeconds((MaxHeart - Heart) * (double)HeartCountdown);
+        if (unread.HeartFullTime)
+        {
+            HeartFullTime = heartClockLimit;
+        }
+        else if (!IsUsableDate(HeartFullTime))
         {
             fixes.Add("HeartFullTime was " + HeartFullTime.ToString("O", CultureInfo.InvariantCulture));
-            HeartFullTime = Now.AddSeconds((MaxHeart - Heart) * HeartCountdown);
+            HeartFullTime = heartClockLimit;
+        }
+        else if (Heart < MaxHeart && HeartFullTime > heartClockLimit)
+        {
+            fixes.Add("HeartFullTime " + FormatDate(HeartFullTime) + " lay beyond the refill of the missing hearts; it is now "
+                + FormatDate(heartClockLimit));
+            HeartFullTime = heartClockLimit;
         }
 
-        if (!IsUsableDate(LastTimeGetFreeCoin))
+        if (unread.LastTimeGetFreeCoin)
+        {
+            LastTimeGetFreeCoin = now.AddDays(-1);
+        }
+        else if (!IsUsableDate(LastTimeGetFreeCoin))
         {
             fixes.Add("LastTimeGetFreeCoin was " + LastTimeGetFreeCoin.ToString("O", CultureInfo.InvariantCulture));
-            LastTimeGetFreeCoin = Now.AddDays(-1);
+            LastTimeGetFreeCoin = now.AddDays(-1);
+        }
+        else if (LastTimeGetFreeCoin > now)
+        {
+            // A claim can never have been made in the future; the next one waits from now at most.
+            fixes.Add("LastTimeGetFreeCoin " + FormatDate(LastTimeGetFreeCoin) + " lay ahead; it is now " + FormatDate(now));
+            LastTimeGetFreeCoin = now;
         }
 
         if (Coin < 0)
         {
-            fixes.Add("Coin was " + Coin.ToString(CultureInfo.InvariantCulture));
+            fixes.Add("Coin was " + Num(Coin));
             Coin = 0;
         }
 
         if (CurrentLevel < 1)
         {
-            fixes.Add("CurrentLevel was " + CurrentLevel.ToString(CultureInfo.InvariantCulture));
+            fixes.Add("CurrentLevel was " + Num(CurrentLevel));
             CurrentLevel = 1;
         }
 
-        if (!UnlockedBlockStyle.Contains(CurrentBlockStyle))
-        {
-            fixes.Add("CurrentBlockStyle " + CurrentBlockStyle.ToString(CultureInfo.InvariantCulture) + " was not unlocked");
-            if (!UnlockedBlockStyle.Contains(DefaultBlockStyle))
-            {
-                UnlockedBlockStyle.Add(DefaultBlockStyle);
-            }
+        CurrentBlockStyle = OwnedStyle(nameof(CurrentBlockStyle), CurrentBlockStyle, UnlockedBlockStyle, DefaultBlockStyle, skins.BlockStyles, fixes);
+        CurrentTrailStyle = OwnedStyle(nameof(CurrentTrailStyle), CurrentTrailStyle, UnlockedTrailStyle, DefaultTrailStyle, skins.TrailStyles, fixes);
+    }
 
-            CurrentBlockStyle = DefaultBlockStyle;
+    /// <summary>A selected skin the game has and the player owns; otherwise the default skin, made owned.</summary>
+    private static int OwnedStyle(string name, int style, List<int> owned, int defaultStyle, int count, List<string> fixes)
+    {
+        var exists = style >= 0 && style < count;
+        if (exists && owned.Contains(style))
+        {
+            return style;
         }
 
-        if (!UnlockedTrailStyle.Contains(CurrentTrailStyle))
+        var fallback = defaultStyle < count ? defaultStyle : 0;
+        fixes.Add(name + " " + Num(style) + (exists ? " was not owned" : " names no skin of the game") + "; it is now " + Num(fallback));
+        if (!owned.Contains(fallback))
         {
-            fixes.Add("CurrentTrailStyle " + CurrentTrailStyle.ToString(CultureInfo.InvariantCulture) + " was not unlocked");
-            if (!UnlockedTrailStyle.Contains(DefaultTrailStyle))
-            {
-                UnlockedTrailStyle.Add(DefaultTrailStyle);
-            }
-
-            CurrentTrailStyle = DefaultTrailStyle;
+            owned.Add(fallback);
         }
 
-        return fixes;
+        return fallback;
     }
 
     /// <summary>Formats a date as stored: converted to local time, with the local offset.</summary>
@@ -391,6 +456,8 @@ public sealed class UserData
     private static bool IsUsableDate(DateTime value) =>
         value > DateTime.MinValue.AddYears(1) && value < DateTime.MaxValue.AddYears(-1);
 
+    private static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+
     private static long WholeSeconds(TimeSpan span) => span.Ticks / TimeSpan.TicksPerSecond;
 
     private static void WriteList(Utf8JsonWriter w, string name, List<int> list)
@@ -404,58 +471,197 @@ public sealed class UserData
         w.WriteEndArray();
     }
 
-    private static int ReadInt(JsonProperty p)
-    {
-        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i))
-        {
-            return i;
-        }
+    private static string Num(long value) => value.ToString(CultureInfo.InvariantCulture);
 
-        throw new JsonException("'" + p.Name + "' is not a 32-bit integer.");
+    /// <summary>The raw text of a stored value, cut short for the log.</summary>
+    private static string Raw(JsonElement value)
+    {
+        var raw = value.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..37] + "...";
     }
 
-    private static bool ReadBool(JsonProperty p) => p.Value.ValueKind switch
+    /// <summary>Which dates of the stored text could not be read (their clocks then start again from now).</summary>
+    private struct MemberFlags
     {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw new JsonException("'" + p.Name + "' is not true or false."),
-    };
+        public bool HeartFullTime;
+        public bool LastTimeGetFreeCoin;
+    }
 
-    private static DateTime ReadDate(JsonProperty p)
+    private void ReadMember(string name, JsonElement value, List<string> fixes, ref MemberFlags unread)
     {
-        if (p.Value.ValueKind == JsonValueKind.String
-            && DateTime.TryParse(p.Value.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var date))
+        switch (name)
         {
+            case nameof(Coin): Coin = ReadInt(name, value, Coin, fixes); break;
+            case nameof(Heart): Heart = ReadInt(name, value, Heart, fixes); break;
+            case nameof(HeartFullTime): HeartFullTime = ReadDate(name, value, HeartFullTime, fixes, out unread.HeartFullTime); break;
+            case nameof(CurrentLevel): CurrentLevel = ReadInt(name, value, CurrentLevel, fixes); break;
+            case nameof(EnableAds): EnableAds = ReadBool(name, value, EnableAds, fixes); break;
+            case nameof(CurrentBlockStyle): CurrentBlockStyle = ReadInt(name, value, CurrentBlockStyle, fixes); break;
+            case nameof(CurrentTrailStyle): CurrentTrailStyle = ReadInt(name, value, CurrentTrailStyle, fixes); break;
+            case nameof(UnlockedBlockStyle): UnlockedBlockStyle = ReadList(name, value, [DefaultBlockStyle], fixes); break;
+            case nameof(UnlockedTrailStyle): UnlockedTrailStyle = ReadList(name, value, [DefaultTrailStyle], fixes); break;
+            case nameof(BoosterCount): BoosterCount = ReadList(name, value, [DefaultBoosterCount, DefaultBoosterCount, DefaultBoosterCount], fixes, DefaultBoosterCount); break;
+            case nameof(Sound): Sound = ReadBool(name, value, Sound, fixes); break;
+            case nameof(Music): Music = ReadBool(name, value, Music, fixes); break;
+            case nameof(Vibration): Vibration = ReadBool(name, value, Vibration, fixes); break;
+            case nameof(LastTimeGetFreeCoin): LastTimeGetFreeCoin = ReadDate(name, value, LastTimeGetFreeCoin, fixes, out unread.LastTimeGetFreeCoin); break;
+            case nameof(CompletedTutorial): CompletedTutorial = ReadList(name, value, [], fixes); break;
+            default: break;
+        }
+    }
+
+    /// <summary>
+    /// A whole number from a stored value: a JSON integer as it is; a number with a fraction or beyond the 32-bit
+    /// range as the nearest whole number below it within the range; a text holding a whole number as that number.
+    /// False for anything else. <paramref name="exact"/> is false when the value had to be brought to an integer.
+    /// </summary>
+    private static bool TryReadInt(JsonElement value, out int result, out bool exact)
+    {
+        exact = true;
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.Number when value.TryGetInt32(out result):
+                return true;
+            case JsonValueKind.Number:
+                exact = false;
+                if (!value.TryGetDouble(out var d) || double.IsNaN(d))
+                {
+                    result = 0;
+                    return false;
+                }
+
+                result = d >= int.MaxValue ? int.MaxValue : d <= int.MinValue ? int.MinValue : (int)Math.Floor(d);
+                return true;
+            case JsonValueKind.String when int.TryParse(value.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out result):
+                exact = false;
+                return true;
+            default:
+                result = 0;
+                return false;
+        }
+    }
+
+    private static int ReadInt(string name, JsonElement value, int fallback, List<string> fixes)
+    {
+        if (!TryReadInt(value, out var result, out var exact))
+        {
+            fixes.Add(name + " " + Raw(value) + " could not be read; it is " + Num(fallback));
+            return fallback;
+        }
+
+        if (!exact)
+        {
+            fixes.Add(name + " " + Raw(value) + " was read as " + Num(result));
+        }
+
+        return result;
+    }
+
+    private static bool ReadBool(string name, JsonElement value, bool fallback, List<string> fixes)
+    {
+        bool? result = value.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            JsonValueKind.Number when value.TryGetInt32(out var n) && n is 0 or 1 => n == 1,
+            JsonValueKind.String when bool.TryParse(value.GetString(), out var b) => b,
+            _ => null,
+        };
+
+        if (result is { } read)
+        {
+            if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            {
+                fixes.Add(name + " " + Raw(value) + " was read as " + (read ? "true" : "false"));
+            }
+
+            return read;
+        }
+
+        fixes.Add(name + " " + Raw(value) + " could not be read; it is " + (fallback ? "true" : "false"));
+        return fallback;
+    }
+
+    /// <summary>A stored date as local time; <paramref name="fallback"/>, with <paramref name="unreadable"/> set, when it is none.</summary>
+    private static DateTime ReadDate(string name, JsonElement value, DateTime fallback, List<string> fixes, out bool unreadable)
+    {
+        if (value.ValueKind == JsonValueKind.String
+            && DateTime.TryParse(value.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var date))
+        {
+            unreadable = false;
             return ToLocal(date);
         }
 
-        throw new JsonException("'" + p.Name + "' is not a date and time.");
+        fixes.Add(name + " " + Raw(value) + " could not be read; its clock starts again from now");
+        unreadable = true;
+        return fallback;
     }
 
-    /// <summary>A stored list; a JSON null reads as null and is repaired afterwards.</summary>
-    private static List<int>? ReadList(JsonProperty p)
+    /// <summary>
+    /// A stored list: each entry read as a whole number; an entry that is none is dropped, or, in a list whose
+    /// positions mean something (<paramref name="placeholder"/> given), takes the placeholder in its place. A single
+    /// number stands for a list of one; a null or anything else gives <paramref name="fallback"/>.
+    /// </summary>
+    private static List<int> ReadList(string name, JsonElement value, List<int> fallback, List<string> fixes, int? placeholder = null)
     {
-        if (p.Value.ValueKind == JsonValueKind.Null)
+        switch (value.ValueKind)
         {
-            return null;
+            case JsonValueKind.Array:
+                {
+                    var list = new List<int>(value.GetArrayLength());
+                    var index = 0;
+                    foreach (var item in value.EnumerateArray())
+                    {
+                        if (!TryReadInt(item, out var i, out var exact))
+                        {
+                            if (placeholder is { } p)
+                            {
+                                fixes.Add(name + "[" + Num(index) + "] " + Raw(item) + " could not be read; it is " + Num(p));
+                                list.Add(p);
+                            }
+                            else
+                            {
+                                fixes.Add(name + "[" + Num(index) + "] " + Raw(item) + " could not be read and was dropped");
+                            }
+                        }
+                        else
+                        {
+                            if (!exact)
+                            {
+                                fixes.Add(name + "[" + Num(index) + "] " + Raw(item) + " was read as " + Num(i));
+                            }
+
+                            list.Add(i);
+                        }
+
+                        index++;
+                    }
+
+                    return list;
+                }
+
+            case JsonValueKind.Number or JsonValueKind.String when TryReadInt(value, out var single, out _):
+                fixes.Add(name + " " + Raw(value) + " was read as a list of one");
+                return [single];
+            case JsonValueKind.Null:
+                fixes.Add(name + " was missing");
+                return fallback;
+            default:
+                fixes.Add(name + " " + Raw(value) + " could not be read; it is [" + string.Join(",", fallback) + "]");
+                return fallback;
         }
-
-        if (p.Value.ValueKind != JsonValueKind.Array)
-        {
-            throw new JsonException("'" + p.Name + "' is not a list.");
-        }
-
-        var list = new List<int>(p.Value.GetArrayLength());
-        foreach (var item in p.Value.EnumerateArray())
-        {
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var i))
-            {
-                throw new JsonException("'" + p.Name + "' holds an entry that is not a 32-bit integer.");
-            }
-
-            list.Add(i);
-        }
-
-        return list;
     }
+}
+
+/// <summary>A stored record as read: the record, what was repaired, and whether the text itself was damaged.</summary>
+/// <param name="Record">The record, every readable member kept and every other value repaired.</param>
+/// <param name="Repairs">What was changed, one entry per member (empty when the text was sound).</param>
+/// <param name="TextDamaged">The text broke off or went on after the object: a copy of it is worth keeping.</param>
+public sealed record RecordRead(UserData Record, IReadOnlyList<string> Repairs, bool TextDamaged);
+
+/// <summary>How many block skins and trail skins the game has (skin numbers 0 to count − 1).</summary>
+public readonly record struct SkinCounts(int BlockStyles, int TrailStyles)
+{
+    /// <summary>The skins of the game's own block templates.</summary>
+    public static SkinCounts Game => new(BlockPrefabs.DefaultBlockStyleCount, BlockPrefabs.DefaultTrailStyleCount);
 }

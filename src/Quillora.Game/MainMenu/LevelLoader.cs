@@ -5,10 +5,11 @@ using Quillora.Engine.Diagnostics;
 namespace Quillora.MainMenu;
 
 /// <summary>
-/// Starts a level from the menu. On "PlayGame" it logs the level start, picks the level line (line n for
-/// level n; from level 30 on a line from 20 to 30, drawn anew at every start), hands it with the player's
-/// real level to the shared level parameters and loads the game scene. A level line that is missing or
-/// cannot be read is reported to the player and the menu stays.
+/// Starts a level from the menu. On "PlayGame" it picks the level line (line n for level n; from level 30 on a
+/// line from 20 to 30, drawn anew at every start), checks it, hands it with the player's real level to the shared
+/// level parameters, logs the level start and loads the game scene. A start that is refused (no heart, a level file
+/// that is missing or empty, no line for the level, a line that cannot be played) logs no level start; the player
+/// is told why in a notice ("OpenNotice") and the menu stays.
 /// </summary>
 public sealed class LevelLoader : Behaviour
 {
@@ -19,11 +20,14 @@ public sealed class LevelLoader : Behaviour
 
     public const int RandomLastLine = 30;
 
-    /// <summary>What the player is told when the chosen level cannot be started.</summary>
-    public const string LevelUnavailableMessage = "This level could not be loaded.\nPlease try again later!";
+    /// <summary>Start of what the player is told when the chosen level cannot be started; the cause follows.</summary>
+    public const string LevelUnavailableMessage = "This level could not be loaded:\n";
 
     /// <summary>The level text: every line is one level line.</summary>
     public string levelText = string.Empty;
+
+    /// <summary>False when the game has no level file at all.</summary>
+    public bool levelFileFound = true;
 
     /// <summary>The shared level parameters that carry the level into the game scene.</summary>
     public GameParams? startGameParams;
@@ -41,6 +45,7 @@ public sealed class LevelLoader : Behaviour
         var go = new GameObject("LevelLoader", active: false);
         var loader = go.AddComponent<LevelLoader>();
         loader.levelText = assets.Content.LevelText;
+        loader.levelFileFound = assets.Content.LevelFileFound;
         loader.startGameParams = assets.GameParams;
         go.SetActive(true);
         return loader;
@@ -68,24 +73,34 @@ public sealed class LevelLoader : Behaviour
         return level < RandomFromLevel ? level : random.Range(RandomFirstLine, RandomLastLine + 1);
     }
 
-    /// <summary>Whether the line starts with the five whole-number fields of a level line.</summary>
-    public static bool HasReadableHeader(string line)
+    /// <summary>
+    /// Why level <paramref name="level"/>, played from line <paramref name="lineNumber"/> (from 1) of the level text cut
+    /// into <paramref name="lines"/>, cannot start; null when it can. The cause is told to the player as it is.
+    /// </summary>
+    public static string? WhyLevelCannotStart(IReadOnlyList<string> lines, bool levelFileFound, int level, int lineNumber)
     {
-        var fields = line.Split('|');
-        if (fields.Length < 5)
+        ArgumentNullException.ThrowIfNull(lines);
+        if (!levelFileFound)
         {
-            return false;
+            return "the level file is missing";
         }
 
-        for (var i = 0; i < 5; i++)
+        var levelLines = lines.Count(l => l.Trim().Length > 0);
+        if (levelLines == 0)
         {
-            if (!int.TryParse(fields[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
-            {
-                return false;
-            }
+            return "the level file is empty";
         }
 
-        return true;
+        var levelText = "level " + level.ToString(CultureInfo.InvariantCulture);
+        if (lineNumber < 1 || lineNumber > lines.Count || lines[lineNumber - 1].Length == 0)
+        {
+            return "the level file has no line for " + levelText + " (it needs line " + lineNumber.ToString(CultureInfo.InvariantCulture)
+                + "; the file has " + levelLines.ToString(CultureInfo.InvariantCulture) + " level line(s))";
+        }
+
+        return GameParams.Check(lines[lineNumber - 1]) is { } problem
+            ? "the line of " + levelText + " cannot be played: " + problem
+            : null;
     }
 
     protected override void Awake()
@@ -114,37 +129,33 @@ public sealed class LevelLoader : Behaviour
             return;
         }
 
-        var level = userData.CurrentLevel;
-        FirebaseManager.Instance?.LogLevelStart(level);
-        var line = ChooseLine(level, Engine.Random);
-        if (line < 1 || line > _lines.Length || _lines[line - 1].Length == 0)
+        if (userData.Heart <= 0)
         {
-            Refuse("level " + level.ToString(CultureInfo.InvariantCulture) + " needs line "
-                + line.ToString(CultureInfo.InvariantCulture) + " of the level text, which has "
-                + _lines.Count(l => l.Length > 0).ToString(CultureInfo.InvariantCulture) + " level line(s)");
+            Log.Warning("[LevelLoader] Play without a heart left is ignored.");
+            return;
+        }
+
+        var level = userData.CurrentLevel;
+        var line = ChooseLine(level, Engine.Random);
+        if (WhyLevelCannotStart(_lines, levelFileFound, level, line) is { } why)
+        {
+            Refuse(why);
             return;
         }
 
         if (startGameParams is null)
         {
-            Refuse("no level parameters to fill");
-            return;
-        }
-
-        // A line whose header does not read is refused before it can touch the shared parameters.
-        if (!HasReadableHeader(_lines[line - 1]))
-        {
-            Refuse("line " + line.ToString(CultureInfo.InvariantCulture) + " does not start with five whole numbers");
+            Refuse("the game has no level parameters to fill");
             return;
         }
 
         try
         {
-            startGameParams.SetData(userData.CurrentLevel, _lines[line - 1]);
+            startGameParams.SetData(level, _lines[line - 1]);
         }
         catch (Exception e) when (e is FormatException or OverflowException)
         {
-            Refuse("line " + line.ToString(CultureInfo.InvariantCulture) + " is not a level line: " + e.Message);
+            Refuse("the line of level " + level.ToString(CultureInfo.InvariantCulture) + " cannot be played: " + e.Message);
             return;
         }
 
@@ -155,6 +166,9 @@ public sealed class LevelLoader : Behaviour
             return;
         }
 
+        // The level really starts: its start is logged with the player's real level.
+        FirebaseManager.Instance?.LogLevelStart(level);
+
         // A load that could not even start leaves Play free to be pressed again.
         _loading = loading.LoadSceneAsync(NameConstants.InGameScene, null, false).IsRunning;
     }
@@ -162,6 +176,6 @@ public sealed class LevelLoader : Behaviour
     private void Refuse(string why)
     {
         Log.Error("[LevelLoader] The level cannot start: " + why + ".");
-        Engine.Events.Emit(EventName.OpenNotice, LevelUnavailableMessage);
+        Engine.Events.Emit(EventName.OpenNotice, LevelUnavailableMessage + why + ".");
     }
 }

@@ -6,19 +6,23 @@ namespace Quillora;
 /// </summary>
 public sealed class GameContent
 {
-    public GameContent(string levelText)
+    public GameContent(string levelText, bool levelFileFound = true)
     {
         LevelText = levelText ?? string.Empty;
+        LevelFileFound = levelFileFound;
     }
 
     public string LevelText { get; }
+
+    /// <summary>False when the content folder has no level file (the text is then empty).</summary>
+    public bool LevelFileFound { get; }
 
     /// <summary>Reads the content folder; a missing level file gives an empty text (the loader reports it).</summary>
     public static GameContent Load(string contentDirectory)
     {
         var path = Path.Combine(contentDirectory, "levels.txt");
-        var text = File.Exists(path) ? File.ReadAllText(path) : string.Empty;
-        return new GameContent(text);
+        var found = File.Exists(path);
+        return new GameContent(found ? File.ReadAllText(path) : string.Empty, found);
     }
 
     /// <summary>Walks up from <paramref name="start"/> to the folder holding a "content" folder with levels.txt.</summary>

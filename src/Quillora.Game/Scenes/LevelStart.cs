@@ -20,9 +20,10 @@ public static class LevelStart
         _ = FirebaseManager.Instance;
         var lines = LevelLoader.SplitLines(assets.Content.LevelText);
         var lineNumber = LevelLoader.ChooseLine(level, engine.Random);
-        if (lineNumber < 1 || lineNumber > lines.Length || !LevelLoader.HasReadableHeader(lines[lineNumber - 1]))
+        if (LevelLoader.WhyLevelCannotStart(lines, assets.Content.LevelFileFound, level, lineNumber) is { } why)
         {
-            Log.Error("Level " + level + " has no usable line in the level text.");
+            Log.Error("Level " + level + " cannot start: " + why + ".");
+            engine.Events.Emit(EventName.OpenNotice, LevelLoader.LevelUnavailableMessage + why + ".");
             return false;
         }
 

@@ -54,6 +54,45 @@ public static class MainMenuScene
         menu.noLivesLabel.Color = new Vector4(0.85f, 0.15f, 0.2f, 1f);
         menu.noLivesLabel.GameObject.AddComponent<HideOnEnable>();
         menu.noLivesLabel.GameObject.SetActive(false);
+
+        AddNotice(root);
+    }
+
+    /// <summary>The notice over the whole menu: a dimmed screen that closes it when tapped, a card with the text.</summary>
+    private static MenuNotice AddNotice(GameObject root)
+    {
+        var holder = new GameObject(root.Engine, "Notice", active: false) { Layer = UiLayer };
+        holder.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var notice = holder.AddComponent<MenuNotice>();
+
+        var panel = AddUi<Image>(holder, "NoticePanel");
+        panel.Stretch();
+        panel.Sprite = "panel";
+        panel.CornerRadius = 0f;
+        panel.Color = new Vector4(0f, 0f, 0f, 0.55f);
+        notice.closeButton = panel.GameObject.AddComponent<Button>();
+
+        var card = AddUi<Image>(panel.GameObject, "NoticeCard");
+        card.Place(new Vector2(0.5f, 0.5f), new Vector2(960, 620), Vector2.Zero);
+        card.Sprite = "panel";
+        card.Type = ImageType.Sliced;
+        card.Color = new Vector4(1f, 0.96f, 0.86f, 1f);
+        card.CornerRadius = 40f;
+        card.RaycastTarget = false;
+
+        notice.label = AddUi<Label>(card.GameObject, "NoticeText");
+        notice.label.Place(new Vector2(0.5f, 0.58f), new Vector2(900, 440), Vector2.Zero);
+        notice.label.FontSize = 46f;
+        notice.label.Color = new Vector4(0.16f, 0.17f, 0.32f, 1f);
+
+        var ok = AddLabel(card.GameObject, "NoticeOk", new Vector2(0.5f, 0.13f), new Vector2(600, 90), 52f);
+        ok.Text = "Tap to close";
+        ok.RaycastTarget = false;
+
+        notice.panel = panel.GameObject;
+        panel.GameObject.SetActive(false);
+        holder.SetActive(true);
+        return notice;
     }
 
     /// <summary>A cream pill with an icon on its left and a dark label beside it (coins, hearts).</summary>
@@ -150,3 +189,84 @@ public sealed class SimpleMainMenu : Behaviour
         }
     }
 }
+
+/// <summary>
+/// The menu's simple notice: each "OpenNotice" text is shown over the menu until the player taps, one notice at a
+/// time in the order they came. A notice sent while no menu was there to show it (during a level, at start-up)
+/// waits in the key's stored datum and is shown when the menu is created; a notice taken for showing is cleared
+/// from the key so it is never shown twice. Listens from its creation on; the handlers run where the notice is
+/// sent (an event handler or the menu's own Update).
+/// </summary>
+public sealed class MenuNotice : Behaviour
+{
+    /// <summary>Characters per line of the card before the text is broken at a space.</summary>
+    public const int LineLength = 34;
+
+    public GameObject? panel;
+    public Label? label;
+    public Button? closeButton;
+
+    private readonly Queue<string> _waiting = new();
+
+    /// <summary>The notice on show, or null.</summary>
+    public string? Shown { get; private set; }
+
+    protected override void Awake()
+    {
+        closeButton?.AddListener(ShowNext);
+        Engine.Events.Listen(EventName.OpenNotice, this, OnOpenNotice);
+        OnOpenNotice();
+    }
+
+    private void OnOpenNotice()
+    {
+        var text = Engine.Events.GetString(EventName.OpenNotice);
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+
+        Engine.Events.Store(EventName.OpenNotice, null);
+        _waiting.Enqueue(text);
+        if (Shown is null)
+        {
+            ShowNext();
+        }
+    }
+
+    private void ShowNext()
+    {
+        Shown = _waiting.Count > 0 ? _waiting.Dequeue() : null;
+        if (label is not null && Shown is not null)
+        {
+            label.Text = Wrap(Shown, LineLength);
+        }
+
+        panel?.SetActive(Shown is not null);
+    }
+
+    /// <summary>Breaks a text into lines of at most <paramref name="width"/> characters at spaces (longer words stay whole).</summary>
+    public static string Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = new System.Text.StringBuilder();
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (line.Length > 0 && line.Length + 1 + word.Length > width)
+                {
+                    lines.Add(line.ToString());
+                    line.Clear();
+                }
+
+                line.Append(line.Length > 0 ? " " : string.Empty).Append(word);
+            }
+
+            lines.Add(line.ToString());
+        }
+
+        return string.Join("\n", lines);
+    }
+}
+

@@ -60,12 +60,17 @@ public class TemplatesAndCameraTests
     }
 
     [Fact]
-    public void A_block_skin_beyond_the_list_is_an_error_not_a_fallback()
+    public void A_block_skin_beyond_the_list_falls_back_to_the_default_skin_with_one_warning()
     {
-        var (_, prefabs) = Lookup(styleCount: 4, trailCount: 1);
-        GameDataManager.Instance!.UserData.CurrentBlockStyle = 4;
+        var (host, prefabs) = Lookup(styleCount: 4, trailCount: 1);
+        var data = GameDataManager.Instance!.UserData;
+        var defaultA = prefabs.GetPrefab(BlockType.A);
+        var defaultB = prefabs.GetPrefab(BlockType.B);
+        data.CurrentBlockStyle = 4;
 
-        Assert.Throws<ArgumentOutOfRangeException>(() => prefabs.GetPrefab(BlockType.A));
+        Assert.Same(defaultA, prefabs.GetPrefab(BlockType.A));
+        Assert.Same(defaultB, prefabs.GetPrefab(BlockType.B));
+        Assert.Single(host.Log.Messages(LogLevel.Warning), m => m.Contains("no block skin 4", StringComparison.Ordinal));
     }
 
     [Fact]

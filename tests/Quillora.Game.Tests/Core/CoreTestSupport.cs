@@ -1,4 +1,5 @@
 using Quillora.Engine;
+using Quillora.Engine.Storage;
 using Quillora.Engine.Testing;
 
 namespace Quillora.Game.Tests.Core;
@@ -10,9 +11,9 @@ internal static class CoreTestSupport
     public static readonly DateTime Start = new(2025, 3, 2, 9, 30, 15, 250, DateTimeKind.Local);
 
     /// <summary>A headless host with only the data manager's template and two bare scenes ("MainMenu", "InGame").</summary>
-    public static HeadlessHost DataHost(string? storedRecord = null)
+    public static HeadlessHost DataHost(string? storedRecord = null, IPreferenceStore? preferences = null)
     {
-        var host = new HeadlessHost(start: Start);
+        var host = new HeadlessHost(start: Start, preferences: preferences);
         if (storedRecord is not null)
         {
             host.Preferences.SetString(NameConstants.UserData, storedRecord);
@@ -56,4 +57,34 @@ internal static class CoreTestSupport
         return sign + abs.Hours.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ":"
             + abs.Minutes.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
     }
+}
+
+/// <summary>A store in memory whose saves fail with a given reason while <see cref="Failure"/> is set.</summary>
+internal sealed class FailingPreferenceStore : IPreferenceStore
+{
+    private readonly MemoryPreferenceStore _inner = new();
+
+    public string? Failure { get; set; }
+
+    public int Written { get; private set; }
+
+    public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
+
+    public void SetString(string key, string value) => _inner.SetString(key, value);
+
+    public bool HasKey(string key) => _inner.HasKey(key);
+
+    public void DeleteKey(string key) => _inner.DeleteKey(key);
+
+    public void Save()
+    {
+        if (Failure is not null)
+        {
+            throw new IOException(Failure);
+        }
+
+        Written++;
+    }
+
+    public string? KeepAside(string label, string text) => _inner.KeepAside(label, text);
 }

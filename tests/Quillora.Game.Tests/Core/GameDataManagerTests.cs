@@ -49,31 +49,6 @@ public class GameDataManagerTests
         Assert.Equal((10, 345), (manager.UserData.Heart, manager.UserData.Coin));
     }
 
-    [Theory]
-    [InlineData("{\"Coin\":200,\"Heart\":1")]
-    [InlineData("{\"Coin\":200,\"Heart\":")]
-    [InlineData("\u0000\u0001garbage")]
-    [InlineData("{\"Coin\":\"lots\"}")]
-    public void A_damaged_stored_record_is_kept_aside_and_the_game_starts_on_defaults(string damaged)
-    {
-        var host = CoreTestSupport.DataHost(damaged);
-
-        var expected = new UserData(host.Clock).ToJson();
-        var manager = GameDataManager.Instance!;
-        host.Step(3);
-
-        Assert.Equal(expected, manager.UserData.ToJson());
-        Assert.False(manager.FirstTimeLogIn);
-        Assert.Equal(damaged, host.Preferences.GetString(GameDataManager.CorruptRecordKey));
-        var error = Assert.Single(host.Log.Messages(LogLevel.Error));
-        Assert.Contains("UserData.corrupt", error, StringComparison.Ordinal);
-        Assert.Equal(0, host.Engine.UnhandledErrorCount);
-
-        host.Focus(false);
-        Assert.Equal(manager.UserData.ToJson(), StoredText(host));
-        Assert.Equal(damaged, host.Preferences.GetString(GameDataManager.CorruptRecordKey));
-    }
-
     [Fact]
     public void An_edited_record_with_values_out_of_range_is_repaired_with_a_warning()
     {
@@ -229,5 +204,183 @@ public class GameDataManagerTests
 
         Assert.Equal(2, Stored(host).Coin);
         Assert.Null(GameDataManager.Instance);
+    }
+
+    [Theory]
+    [InlineData(GameResult.GameWin, 0.75f)]
+    [InlineData(GameResult.GameOverTimeUp, 0f)]
+    [InlineData(GameResult.GameOverNoMove, 0f)]
+    public void The_end_of_a_level_is_saved_when_it_is_announced(GameResult result, float delaySeconds)
+    {
+        var host = CoreTestSupport.DataHost();
+        var manager = GameDataManager.Instance!;
+        host.Engine.Scenes.LoadScene(NameConstants.InGameScene);
+        host.Step();
+        manager.UserData.UseBooster(BoosterType.Hammer);
+
+        host.Engine.Events.Emit(EventName.FinishGame, (int)result, delaySeconds);
+        host.RunSeconds(delaySeconds + 0.1);
+
+        Assert.Equal(0, Stored(host).BoosterCount[(int)BoosterType.Hammer]);
+    }
+
+    [Fact]
+    public void A_win_that_moves_the_level_on_is_saved_in_the_same_frame()
+    {
+        var host = CoreTestSupport.DataHost();
+        var manager = GameDataManager.Instance!;
+        host.Step();
+        var probe = new GameObject(host.Engine, "Winner");
+        probe.AddComponent<LevelUpOnUpdate>();
+
+        host.Step();
+
+        Assert.Equal(2, manager.UserData.CurrentLevel);
+        Assert.Equal(2, Stored(host).CurrentLevel);
+    }
+
+    /// <summary>Wins the level during its first update, as the game controller does.</summary>
+    private sealed class LevelUpOnUpdate : Behaviour
+    {
+        private bool _done;
+
+        protected override void Update()
+        {
+            if (!_done)
+            {
+                _done = true;
+                GameDataManager.Instance!.UserData.LevelUp();
+            }
+        }
+    }
+
+    [Fact]
+    public void A_spend_outside_a_level_is_stored_at_once_by_SaveNow()
+    {
+        var host = CoreTestSupport.DataHost();
+        var manager = GameDataManager.Instance!;
+        manager.UserData.RemoveCoin(150);
+
+        Assert.True(manager.SaveNow());
+
+        Assert.Equal(50, Stored(host).Coin);
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_written_is_logged_once_per_failure_told_once_and_play_goes_on_in_memory()
+    {
+        var store = new FailingPreferenceStore();
+        var host = CoreTestSupport.DataHost(preferences: store);
+        var manager = GameDataManager.Instance!;
+        var notices = new List<string?>();
+        host.Engine.Events.Listen(EventName.OpenNotice, notices, () => notices.Add(host.Engine.Events.GetString(EventName.OpenNotice)));
+        store.Failure = "No space left on device.";
+
+        manager.UserData.AddCoin(5);
+        Assert.False(manager.SaveNow());
+        host.Focus(false);
+        host.Focus(true);
+        store.Failure = "Access to the path is denied.";
+        manager.UserData.AddCoin(5);
+        host.Pause(true);
+        host.Pause(false);
+
+        Assert.Equal(210, manager.UserData.Coin);
+        Assert.Equal(["Your progress could not be saved: No space left on device."], notices);
+        Assert.Equal(2, host.Log.Messages(LogLevel.Error).Count());
+        Assert.Single(host.Log.Messages(LogLevel.Error), m => m.Contains("No space left", StringComparison.Ordinal));
+        Assert.Equal(0, host.Engine.UnhandledErrorCount);
+
+        store.Failure = null;
+        Assert.True(manager.SaveNow());
+        Assert.Equal(1, store.Written);
+        Assert.Equal(210, Stored(host).Coin);
+        Assert.Contains("[GameDataManager] The player record is saved again.", host.Log.Messages(LogLevel.Info));
+    }
+
+    [Theory]
+    [InlineData("focus")]
+    [InlineData("resume")]
+    public void A_return_that_follows_no_departure_still_reloads_the_record_and_refills(string moment)
+    {
+        var host = CoreTestSupport.DataHost();
+        var manager = GameDataManager.Instance!;
+        manager.UserData.Heart = 7;
+        manager.UserData.HeartFullTime = host.Clock.Now.AddSeconds(3 * 1800);
+        manager.SaveNow();
+        var before = manager.UserData;
+        host.Clock.AdvanceSeconds(2 * 1800);
+
+        if (moment == "focus") { host.Focus(true); } else { host.Pause(false); }
+
+        Assert.NotSame(before, manager.UserData);
+        Assert.Equal(9, manager.UserData.Heart);
+    }
+
+    /// <summary>Five hearts during a level, the sixth due in 1700 s.</summary>
+    private static (HeadlessHost Host, GameDataManager Manager) InALevelWithFiveHearts()
+    {
+        var host = CoreTestSupport.DataHost();
+        var manager = GameDataManager.Instance!;
+        host.Engine.Scenes.LoadScene(NameConstants.InGameScene);
+        manager.UserData.Heart = 5;
+        manager.UserData.HeartFullTime = host.Clock.Now.AddSeconds((5 * 1800) - 100);
+        host.Step();
+        return (host, manager);
+    }
+
+    [Fact]
+    public void A_second_return_report_after_a_trip_gives_back_the_one_heart_and_no_more()
+    {
+        var (host, manager) = InALevelWithFiveHearts();
+
+        host.Focus(false);
+        host.Focus(true);
+        host.Pause(false);
+        host.Focus(true);
+
+        Assert.Equal(5, manager.UserData.Heart);
+        Assert.Equal(4, Stored(host).Heart);
+
+        // Once the live record is stored, a later return has nothing more to give back.
+        manager.SaveNow();
+        host.Focus(true);
+        Assert.Equal((5, 5), (manager.UserData.Heart, Stored(host).Heart));
+    }
+
+    [Fact]
+    public void A_heart_refilled_after_a_trip_is_not_taken_back_by_a_later_trip_from_the_menu()
+    {
+        var (host, manager) = InALevelWithFiveHearts();
+        host.Focus(false);
+        host.Focus(true);
+        host.Engine.Scenes.LoadScene(NameConstants.MainMenuScene);
+        host.Clock.AdvanceSeconds(1800);
+        host.RunSeconds(1.5);
+        Assert.Equal(6, manager.UserData.Heart);
+
+        host.Focus(false);
+        host.Focus(true);
+
+        Assert.Equal(6, manager.UserData.Heart);
+    }
+
+    [Fact]
+    public void A_discarded_second_data_manager_never_loads_nor_saves()
+    {
+        var host = CoreTestSupport.DataHost();
+        var manager = GameDataManager.Instance!;
+        manager.UserData.Coin = 9;
+        manager.SaveNow();
+        manager.UserData.Coin = 10;
+
+        var second = host.Engine.Instantiate(host.Engine.LoadResource("Managers/GameDataManager")!);
+        var copy = second.GetComponent<GameDataManager>()!;
+        host.Step(2);
+
+        Assert.False(copy.Initialized);
+        Assert.Same(manager, GameDataManager.Instance);
+        Assert.Equal(9, Stored(host).Coin);
+        Assert.Equal(10, manager.UserData.Coin);
     }
 }

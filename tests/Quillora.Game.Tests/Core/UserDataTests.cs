@@ -210,7 +210,7 @@ public class UserDataTests
         data.Vibration = false;
         data.CompleteTutorial(0);
         data.CompleteTutorial(3);
-        data.HeartFullTime = data.HeartFullTime.AddTicks(1234567);
+        data.HeartFullTime = data.HeartFullTime.AddTicks(-1234567);
 
         var back = UserData.FromJson(data.ToJson(), clock, out var repairs);
 
@@ -293,16 +293,45 @@ public class UserDataTests
     }
 
     [Theory]
-    [InlineData("{\"Coin\":200,\"Heart\":")]
     [InlineData("not json")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"Coin\":\"many\"}")]
-    [InlineData("{\"Coin\":1.5}")]
-    [InlineData("{\"Coin\":99999999999}")]
-    [InlineData("{\"Music\":1}")]
-    [InlineData("{\"HeartFullTime\":\"yesterday\"}")]
-    [InlineData("{\"BoosterCount\":[1,\"x\",1]}")]
-    [InlineData("{\"UnlockedTrailStyle\":5}")]
-    public void Text_that_is_no_record_is_refused_by_the_reader(string text) =>
+    [InlineData("42")]
+    [InlineData("\"{}\"")]
+    [InlineData("")]
+    public void Only_text_that_is_no_json_object_is_refused_by_the_reader(string text) =>
         Assert.ThrowsAny<JsonException>(() => UserData.FromJson(text, new ManualDateClock(N), out _));
+
+    [Theory]
+    // hearts, heart clock in seconds from now, clock after loading, hearts one day later
+    [InlineData(4, 365 * 86400, 6 * 1800, 10)]
+    [InlineData(4, 6 * 1800, 6 * 1800, 10)]
+    [InlineData(9, 1801, 1800, 10)]
+    [InlineData(0, 40 * 1800, 10 * 1800, 10)]
+    [InlineData(10, 365 * 86400, 365 * 86400, 10)]
+    public void A_heart_clock_far_ahead_is_brought_back_to_the_time_the_missing_hearts_take(int hearts, int aheadSeconds, int expectedSeconds, int heartsNextDay)
+    {
+        var clock = new ManualDateClock(N);
+        var text = "{\"Heart\":" + hearts + ",\"HeartFullTime\":\"" + UserData.FormatDate(N.AddSeconds(aheadSeconds)) + "\"}";
+
+        var data = UserData.FromJson(text, clock, out var repairs);
+
+        Assert.Equal(N.AddSeconds(expectedSeconds), data.HeartFullTime);
+        Assert.Equal(aheadSeconds != expectedSeconds, repairs.Count == 1);
+        clock.Now = N.AddDays(1);
+        data.GetHeart();
+        Assert.Equal(heartsNextDay, data.Heart);
+    }
+
+    [Fact]
+    public void Coins_and_boosters_stop_at_the_largest_count_instead_of_turning_negative()
+    {
+        var (data, _) = Fresh();
+        data.Coin = int.MaxValue - 10;
+        data.BoosterCount[1] = int.MaxValue;
+
+        data.AddCoin(50);
+        data.AddBooster(BoosterType.AddTime, 1);
+
+        Assert.Equal((int.MaxValue, int.MaxValue), (data.Coin, data.BoosterCount[1]));
+    }
 }

@@ -86,7 +86,9 @@ public sealed class UIResultBanner : Behaviour
 
         if (_result != (int)GameResult.GameWin)
         {
-            GameDataManager.Instance?.UserData.UseHeart();
+            var data = GameDataManager.Instance;
+            data?.UserData.UseHeart();
+            data?.SaveNow();
         }
 
         loader.LoadSceneAsync(NameConstants.MainMenuScene, null, false);
