@@ -74,9 +74,7 @@ internal sealed class EndWindowRig
     {
         Host = new HeadlessHost();
         var engine = Host.Engine;
-        AdServices.Set(engine, Ads);
-        AnalyticsServices.Set(engine, Analytics);
-        RemoteConfigServices.Set(engine, new FakeRemoteConfigClient { Status = LastFetchStatus.Failure });
+        AdViewer.Install(engine, Ads, Analytics);
         var assets = new GameAssets(new GameContent(string.Empty));
         engine.SetSingletonSlot(typeof(GameAssets), assets);
         ManagerTemplates.Register(engine, assets);
@@ -99,11 +97,8 @@ internal sealed class EndWindowRig
         Data.HeartFullTime = Host.Clock.Now.AddSeconds((UserData.MaxHeart - hearts) * (double)UserData.HeartCountdown);
         _ = AudioClipManager.Instance;
         _ = FirebaseManager.Instance;
-        var service = GoogleAdmobManager.Instance!;
         Bus = new BusRecorder(engine, Recorded);
-        Host.StepUntil(() => service.IsInitialized, 30, "ad service initialised");
-        Host.Step();
-        service.AdsShowConfig = new AdsShowConfig { adsCappingTime = 0f, levelShowRate = 1 };
+        AdViewer.StartAdService(Host);
         LoadingManager.Instance!.Active(false);
         Host.Step();
     }
@@ -111,6 +106,9 @@ internal sealed class EndWindowRig
     public HeadlessHost Host { get; }
 
     public FakeAdClient Ads { get; } = new();
+
+    /// <summary>The player in front of the fake's ads.</summary>
+    public AdViewer Player => new(Host, Ads);
 
     public RecordingAnalyticsClient Analytics { get; } = new();
 
@@ -137,10 +135,13 @@ internal sealed class EndWindowRig
     public int Clicks => Host.Audio.Plays.Count(p => p.Clip == nameof(SoundName.ButtonClick));
 
     /// <summary>How many times a full-screen ad of that format was shown.</summary>
-    public int Shows(AdFormat format) => Ads.Ads.Where(a => a.Format == format).Sum(a => a.ShowCount);
+    public int Shows(AdFormat format) => Player.Shows(format);
 
-    /// <summary>The rewarded ad on screen.</summary>
-    public FakeAd RewardedOnScreen => Ads.Showing is { Format: AdFormat.Rewarded } ad ? ad : throw new InvalidOperationException("No rewarded ad is on screen.");
+    public void WatchToTheEnd() => Player.WatchToTheEnd();
+
+    public void CloseEarly() => Player.CloseEarly();
+
+    public FakeAd RewardedOnScreen => Player.RewardedOnScreen;
 
     /// <summary>The revive messages sent so far, in order, as "Key" or "Key=datum".</summary>
     public string Sent(params string[] keys) =>
@@ -155,6 +156,47 @@ internal sealed class EndWindowRig
 
     /// <summary>The player taps the button where it is drawn.</summary>
     public void Press(Button button) => Host.Click(button);
+
+    private void Open(UIWindowBase window, Func<bool> open)
+    {
+        Assert.True(open());
+        Host.StepUntil(() => window.State == ScreenState.Open, 60, window.ScreenId + " open");
+    }
+
+    public static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>
+/// The player in front of the fake ad client: watches the rewarded ad on screen to its end or closes it
+/// early, and counts the shows. <see cref="Install"/> and <see cref="StartAdService"/> put the fake, with
+/// recording analytics and a remote configuration that never answers with rules, under the game's ad service.
+/// </summary>
+internal readonly record struct AdViewer(HeadlessHost Host, FakeAdClient Ads)
+{
+    /// <summary>Frames from the ad client's report to the caller's callback: the main-loop hand-over, then the service's one-frame wait.</summary>
+    private const int AnswerFrames = 3;
+
+    public static void Install(GameEngine engine, FakeAdClient ads, RecordingAnalyticsClient analytics)
+    {
+        AdServices.Set(engine, ads);
+        AnalyticsServices.Set(engine, analytics);
+        RemoteConfigServices.Set(engine, new FakeRemoteConfigClient { Status = LastFetchStatus.Failure });
+    }
+
+    /// <summary>Creates the ad service, runs until it has loaded its ads, and sets rules that show every interstitial asked for.</summary>
+    public static void StartAdService(HeadlessHost host)
+    {
+        var service = GoogleAdmobManager.Instance!;
+        host.StepUntil(() => service.IsInitialized, 30, "ad service initialised");
+        host.Step();
+        service.AdsShowConfig = new AdsShowConfig { adsCappingTime = 0f, levelShowRate = 1 };
+    }
+
+    /// <summary>The rewarded ad on screen.</summary>
+    public FakeAd RewardedOnScreen => Ads.Showing is { Format: AdFormat.Rewarded } ad ? ad : throw new InvalidOperationException("No rewarded ad is on screen.");
+
+    /// <summary>How many times a full-screen ad of that format was shown.</summary>
+    public int Shows(AdFormat format) => Ads.Ads.Where(a => a.Format == format).Sum(a => a.ShowCount);
 
     /// <summary>The ad on screen is watched to its end (reward, then close) and its answer has reached the caller.</summary>
     public void WatchToTheEnd()
@@ -172,15 +214,4 @@ internal sealed class EndWindowRig
         Host.RunSeconds(RewardAdHandler.LateRewardSeconds);
         Host.Step(AnswerFrames);
     }
-
-    /// <summary>Frames from the ad client's report to the caller's callback: the main-loop hand-over, then the service's one-frame wait.</summary>
-    private const int AnswerFrames = 3;
-
-    private void Open(UIWindowBase window, Func<bool> open)
-    {
-        Assert.True(open());
-        Host.StepUntil(() => window.State == ScreenState.Open, 60, window.ScreenId + " open");
-    }
-
-    public static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
