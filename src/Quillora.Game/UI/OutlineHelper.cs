@@ -1,5 +1,6 @@
 using Quillora.Engine;
 using Quillora.Engine.Tweening;
+using Quillora.Engine.UI;
 
 namespace Quillora.UI;
 
@@ -19,18 +20,48 @@ public sealed class OutlineHelper : Behaviour
     }
 }
 
-/// <summary>The crawl of a dashed outline: its dash offset moves on without end while a window shows.</summary>
-public static class DashCrawl
+/// <summary>
+/// Crawls the dashes of the dashed outline on its object while the object is shown: the dash offset grows
+/// linearly by <see cref="step"/> every <see cref="stepSeconds"/>, without end, each cycle going on from
+/// where the last one ended. Hiding the object (its window closing, or a notice over it) stops the crawl
+/// where it is; showing it again goes on from there. Runs on game time in the tween phase.
+/// </summary>
+public sealed class DashCrawl : Behaviour
 {
-    /// <summary>
-    /// Starts an endless crawl owned by <paramref name="owner"/>: the offset read through <paramref name="get"/>
-    /// when the crawl starts grows linearly by <paramref name="step"/> every <paramref name="stepSeconds"/>,
-    /// each cycle going on from where the last one ended, and every advance is written through
-    /// <paramref name="set"/>. Runs on game time in the tween phase; kill the returned tween to stop it
-    /// (the offset keeps the value it had reached).
-    /// </summary>
-    public static Tween Start(Behaviour owner, Func<float> get, Action<float> set, float step, float stepSeconds) =>
-        owner.Engine.Tweens.By(get, set, step, stepSeconds, owner)
+    /// <summary>Dash periods the offset moves in one step.</summary>
+    public float step = 0.25f;
+
+    /// <summary>Seconds one step takes.</summary>
+    public float stepSeconds = 0.2f;
+
+    private Tween? _tween;
+    private float _offset;
+
+    /// <summary>The dash offset reached so far, in dash periods.</summary>
+    public float Offset => _offset;
+
+    /// <summary>Shown: the crawl starts again from the offset reached.</summary>
+    protected override void OnEnable()
+    {
+        _tween?.Kill();
+        _tween = Engine.Tweens.By(() => _offset, SetOffset, step, stepSeconds, this)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Incremental);
+    }
+
+    /// <summary>Hidden: the crawl stops, without completing its step.</summary>
+    protected override void OnDisable()
+    {
+        _tween?.Kill();
+        _tween = null;
+    }
+
+    private void SetOffset(float offset)
+    {
+        _offset = offset;
+        if (GetComponent<DashedOutline>() is { } outline)
+        {
+            outline.DashOffset = offset;
+        }
+    }
 }

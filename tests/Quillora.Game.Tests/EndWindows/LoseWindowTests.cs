@@ -11,8 +11,8 @@ public class LoseWindowTests
     private static string Revives(EndWindowRig rig) => rig.Sent(ReviveKeys.Split(','));
 
     [Theory]
-    [InlineData(true, "+30s", "Out of time!", "clock", WindowCharacter.TimeUp)]
-    [InlineData(false, "Clear 3 blocks", "No more room!", "hammer", WindowCharacter.NoMove)]
+    [InlineData(true, "+30s", "Out of time!", "clock", WindowArt.TimeUp)]
+    [InlineData(false, "Clear 3 blocks", "No more room!", "hammer", WindowArt.NoMove)]
     public void A_loss_shows_what_a_revive_gives_and_plays_the_loss_of_its_cause(bool timeUp, string text, string title, string icon, string animation)
     {
         var rig = new EndWindowRig();
@@ -148,7 +148,7 @@ public class LoseWindowTests
 
         rig.OpenLose(timeUp: false);
         Assert.Equal("Clear 3 blocks", rig.Lose.textDesc!.Text);
-        Assert.Equal(WindowCharacter.NoMove, rig.Lose.anim!.AnimationState.GetCurrent(0)!.Animation.Name);
+        Assert.Equal(WindowArt.NoMove, rig.Lose.anim!.AnimationState.GetCurrent(0)!.Animation.Name);
         rig.Press(rig.Lose.btnKeepPlaying!);
         rig.WatchToTheEnd();
 

@@ -151,8 +151,8 @@ public class WinWindowTests
 
         var show = rig.Win.anim!.AnimationState.GetCurrent(0)!;
         var idle = rig.Win.anim.AnimationState.GetCurrent(1)!;
-        Assert.Equal((WindowCharacter.WinShow, false), (show.Animation.Name, show.Loop));
-        Assert.Equal((WindowCharacter.WinIdle, true), (idle.Animation.Name, idle.Loop));
+        Assert.Equal((WindowArt.WinShow, false), (show.Animation.Name, show.Loop));
+        Assert.Equal((WindowArt.WinIdle, true), (idle.Animation.Name, idle.Loop));
         Assert.Equal(show.StartFrame, idle.StartFrame);
 
         rig.Host.Back();

@@ -4,7 +4,6 @@ using Quillora.Animation;
 using Quillora.Engine;
 using Quillora.Engine.Ads;
 using Quillora.Engine.Diagnostics;
-using Quillora.Engine.Tweening;
 using Quillora.Engine.UI;
 
 namespace Quillora.UI;
@@ -52,10 +51,10 @@ public sealed class UILoseWindow : UIWindow<UILoseWindowProperties>
     public SkeletonAnimation? anim;
 
     /// <summary>The animation played after a time-up loss.</summary>
-    public string animTimeUp = WindowCharacter.TimeUp;
+    public string animTimeUp = WindowArt.TimeUp;
 
     /// <summary>The animation played after a full-bar loss.</summary>
-    public string animNoMove = WindowCharacter.NoMove;
+    public string animNoMove = WindowArt.NoMove;
 
     /// <summary>The dashed disc around the character, whose dashes crawl while the window shows.</summary>
     public DashedOutline? outline;
@@ -73,8 +72,6 @@ public sealed class UILoseWindow : UIWindow<UILoseWindowProperties>
     /// <summary>The icon beside what a revive gives: the clock or the hammer.</summary>
     public Image? iconRevive;
 
-    private Tween? _tween;
-    private float _offset;
     private bool _clickable = true;
 
     /// <summary>The window's template, listed in the game scene's screen settings.</summary>
@@ -84,30 +81,12 @@ public sealed class UILoseWindow : UIWindow<UILoseWindowProperties>
         var content = shell.Content.GameObject;
 
         // The character on a sky-blue disc ringed by crawling dashes.
-        var sky = UIKit.Add<Image>(content, "Disc");
-        sky.Type = ImageType.Sliced;
-        sky.Color = new Vector4(0.80f, 0.91f, 1f, 1f);
-        sky.CornerRadius = 190f;
-        sky.RaycastTarget = false;
-        sky.Place(new Vector2(0.5f, 0.5f), new Vector2(380, 380), new Vector2(0, 290));
-        var disc = UIKit.Add<DashedOutline>(content, "Outline");
-        disc.Disc = true;
-        disc.Color = UIColours.Orange;
-        disc.Thickness = 12f;
-        disc.DashLength = 34f;
-        disc.GapLength = 22f;
-        disc.Place(new Vector2(0.5f, 0.5f), new Vector2(440, 440), new Vector2(0, 290));
-        disc.GameObject.AddComponent<OutlineHelper>();
-        var character = WindowCharacter.Create(content, "Character", BlockType.B, 250f, new Vector2(0, 290));
+        WindowArt.Backing(content, "Disc", null, new Vector4(0.80f, 0.91f, 1f, 1f), 190f, new Vector2(380, 380), new Vector2(0, 290));
+        var disc = WindowArt.CrawlingOutline(content, new Vector2(440, 440), new Vector2(0, 290), cornerRadius: null, 12f, CrawlStep, CrawlStepSeconds);
+        var character = WindowArt.Character(content, "Character", BlockType.B, 250f, new Vector2(0, 290));
 
         // What a revive gives, on an orange pill.
-        var offer = UIKit.Add<Image>(content, "Offer");
-        offer.Sprite = SpriteNames.Pill;
-        offer.Type = ImageType.Sliced;
-        offer.Color = UIColours.Orange;
-        offer.CornerRadius = 65f;
-        offer.RaycastTarget = false;
-        offer.Place(new Vector2(0.5f, 0.5f), new Vector2(640, 130), new Vector2(0, 10));
+        var offer = WindowArt.Backing(content, "Offer", SpriteNames.Pill, UIColours.Orange, 65f, new Vector2(640, 130), new Vector2(0, 10));
         var icon = UIKit.Icon(offer.GameObject, SpriteNames.Clock, new Vector2(104, 104), new Vector2(-250, 2));
         var desc = UIKit.StyledLabel(offer.GameObject, "Desc", TimeUpText, UITextStyle.Number, new Vector2(500, 110), new Vector2(45, 4));
         desc.FontSize = 76f;
@@ -154,17 +133,8 @@ public sealed class UILoseWindow : UIWindow<UILoseWindowProperties>
     /// <summary>Shown: the dashes start crawling from where they stopped, and the character plays the loss of the cause once.</summary>
     protected override void OnEnable()
     {
-        _tween?.Kill();
-        _tween = DashCrawl.Start(this, () => _offset, SetOffset, CrawlStep, CrawlStepSeconds);
-        WindowCharacter.UseStyle(anim, GameDataManager.Instance?.UserData.CurrentBlockStyle ?? UserData.DefaultBlockStyle);
+        WindowArt.UseStyle(anim, GameDataManager.Instance?.UserData.CurrentBlockStyle ?? UserData.DefaultBlockStyle);
         anim?.SetAnimation(0, Properties.isTimeUp ? animTimeUp : animNoMove, false);
-    }
-
-    /// <summary>Hidden: the crawl stops where it is.</summary>
-    protected override void OnDisable()
-    {
-        _tween?.Kill();
-        _tween = null;
     }
 
     /// <summary>First frame (after the first opening): binds the two buttons.</summary>
@@ -172,15 +142,6 @@ public sealed class UILoseWindow : UIWindow<UILoseWindowProperties>
     {
         btnGiveUp?.AddListener(OnButtonGiveUpClick);
         btnKeepPlaying?.AddListener(OnButtonKeepPlayingClick);
-    }
-
-    private void SetOffset(float offset)
-    {
-        _offset = offset;
-        if (outline is not null)
-        {
-            outline.DashOffset = offset;
-        }
     }
 
     /// <summary>Give up: spends a heart, saves, and goes back to the menu; once per opening.</summary>

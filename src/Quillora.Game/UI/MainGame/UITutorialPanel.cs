@@ -263,13 +263,7 @@ public sealed class UITutorialPanel : UIPanel<UITutorialPanelProperties>
         var shell = UIKit.WindowShell(page, "New booster!", new Vector2(860, 900), UIColours.Purple, closeButton: false);
         var content = shell.Content.GameObject;
         var (title, body) = PageTexts[index];
-        var glow = UIKit.Add<Image>(content, "Glow");
-        glow.Sprite = SpriteNames.Panel;
-        glow.Type = ImageType.Sliced;
-        glow.Color = new Vector4(1f, 0.90f, 0.62f, 1f);
-        glow.CornerRadius = 140f;
-        glow.RaycastTarget = false;
-        glow.Place(new Vector2(0.5f, 0.5f), new Vector2(280, 280), new Vector2(0, 190));
+        WindowArt.Backing(content, "Glow", SpriteNames.Panel, new Vector4(1f, 0.90f, 0.62f, 1f), 140f, new Vector2(280, 280), new Vector2(0, 190));
         var icon = index switch
         {
             2 => SpriteNames.Hammer,

@@ -48,10 +48,10 @@ public sealed class UIWinWindow : UIWindow<UIWinWindowProperties>
     public SkeletonAnimation? anim;
 
     /// <summary>The animation played once when the window shows.</summary>
-    public string animShow = WindowCharacter.WinShow;
+    public string animShow = WindowArt.WinShow;
 
     /// <summary>The looping animation that runs beside it.</summary>
-    public string animIdle = WindowCharacter.WinIdle;
+    public string animIdle = WindowArt.WinIdle;
 
     /// <summary>The counted-up reward.</summary>
     public Label? txtCoin;
@@ -63,9 +63,7 @@ public sealed class UIWinWindow : UIWindow<UIWinWindowProperties>
 
     public Button? btnClaimDouble;
 
-    private Tween? _tween;
     private Tween? _countUp;
-    private float _offset;
     private float _coinTmp;
     private bool _claimable = true;
     private int _coinShown = int.MinValue;
@@ -82,24 +80,11 @@ public sealed class UIWinWindow : UIWindow<UIWinWindowProperties>
         UIKit.Icon(content, SpriteNames.Star, new Vector2(130, 130), new Vector2(-230, 400));
         UIKit.Icon(content, SpriteNames.Star, new Vector2(170, 170), new Vector2(0, 440));
         UIKit.Icon(content, SpriteNames.Star, new Vector2(130, 130), new Vector2(230, 400));
-        var character = WindowCharacter.Create(content, "Character", BlockType.C, 240f, new Vector2(0, 235));
+        var character = WindowArt.Character(content, "Character", BlockType.C, 240f, new Vector2(0, 235));
 
         // The reward: a pale gold box with a coin and the counted number, framed by crawling dashes.
-        var box = UIKit.Add<Image>(content, "RewardBox");
-        box.Sprite = SpriteNames.Panel;
-        box.Type = ImageType.Sliced;
-        box.Color = new Vector4(1f, 0.93f, 0.70f, 1f);
-        box.CornerRadius = 48f;
-        box.RaycastTarget = false;
-        box.Place(new Vector2(0.5f, 0.5f), new Vector2(560, 210), new Vector2(0, -5));
-        var frame = UIKit.Add<DashedOutline>(content, "Outline");
-        frame.Color = UIColours.Orange;
-        frame.Thickness = 10f;
-        frame.DashLength = 30f;
-        frame.GapLength = 20f;
-        frame.CornerRadius = 62f;
-        frame.Place(new Vector2(0.5f, 0.5f), new Vector2(610, 260), new Vector2(0, -5));
-        frame.GameObject.AddComponent<OutlineHelper>();
+        var box = WindowArt.Backing(content, "RewardBox", SpriteNames.Panel, new Vector4(1f, 0.93f, 0.70f, 1f), 48f, new Vector2(560, 210), new Vector2(0, -5));
+        var frame = WindowArt.CrawlingOutline(content, new Vector2(610, 260), new Vector2(0, -5), cornerRadius: 62f, 10f, CrawlStep, CrawlStepSeconds);
         UIKit.Icon(box.GameObject, SpriteNames.Coin, new Vector2(140, 140), new Vector2(-165, 0));
         var coins = UIKit.StyledLabel(box.GameObject, "Coins", "+0", UITextStyle.Number, new Vector2(330, 170), new Vector2(70, 6));
         coins.FontSize = 130f;
@@ -130,23 +115,14 @@ public sealed class UIWinWindow : UIWindow<UIWinWindowProperties>
     /// <summary>Shown: the dashes crawl on from where they stopped, the reward counts up, the character jumps and bobs.</summary>
     protected override void OnEnable()
     {
-        _tween?.Kill();
-        _tween = DashCrawl.Start(this, () => _offset, SetOffset, CrawlStep, CrawlStepSeconds);
 
         // The count-up runs on even if the window hides; a new showing starts a new one in its place.
         _countUp?.Kill();
         _countUp = Engine.Tweens.Value(_coinTmp, Properties.coin, CountUpSeconds, OnCount, this);
 
-        WindowCharacter.UseStyle(anim, GameDataManager.Instance?.UserData.CurrentBlockStyle ?? UserData.DefaultBlockStyle);
+        WindowArt.UseStyle(anim, GameDataManager.Instance?.UserData.CurrentBlockStyle ?? UserData.DefaultBlockStyle);
         anim?.SetAnimation(0, animShow, false);
         anim?.SetAnimation(1, animIdle, true);
-    }
-
-    /// <summary>Hidden: the crawl stops where it is.</summary>
-    protected override void OnDisable()
-    {
-        _tween?.Kill();
-        _tween = null;
     }
 
     /// <summary>First frame (after the first opening): binds the two claims.</summary>
@@ -154,15 +130,6 @@ public sealed class UIWinWindow : UIWindow<UIWinWindowProperties>
     {
         btnClaim?.AddListener(OnButtonClaimClick);
         btnClaimDouble?.AddListener(OnButtonClaimDoubleClick);
-    }
-
-    private void SetOffset(float offset)
-    {
-        _offset = offset;
-        if (rect is not null)
-        {
-            rect.DashOffset = offset;
-        }
     }
 
     private void OnCount(float value)

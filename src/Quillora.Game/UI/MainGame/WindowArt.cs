@@ -6,11 +6,12 @@ using Quillora.Engine.UI;
 namespace Quillora.UI;
 
 /// <summary>
-/// A block character standing in a game window (the lose and win windows): a body and a face image under a
-/// skeletal animation that knows the window clips below, one skin per block style. The clips run on game
-/// time in the animation's late update; a clip played once ends in the rest pose.
+/// Art shared by the end windows and the tutorial pages: plain rounded backings, and the block character
+/// that stands in the lose and win windows: a body and a face image under a skeletal animation that knows
+/// the window clips below, one skin per block style. The clips run on game time in the animation's late
+/// update; a clip played once ends in the rest pose. Builders run at template build time.
 /// </summary>
-public static class WindowCharacter
+public static class WindowArt
 {
     /// <summary>Startled jump, then a shiver: the clock ran out.</summary>
     public const string TimeUp = "lose_time_up";
@@ -33,7 +34,7 @@ public static class WindowCharacter
     /// Builds the character centred in <paramref name="parent"/> with an offset, <paramref name="size"/>
     /// canvas units square, drawn as a block of <paramref name="kind"/>; returns its animation.
     /// </summary>
-    public static SkeletonAnimation Create(GameObject parent, string name, BlockType kind, float size, Vector2 offset)
+    public static SkeletonAnimation Character(GameObject parent, string name, BlockType kind, float size, Vector2 offset)
     {
         var root = UIKit.Add<UIElement>(parent, name);
         root.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size), offset);
@@ -57,6 +58,42 @@ public static class WindowCharacter
         skeleton.faceImage = face;
         skeleton.offsetUnit = size * 0.5f;
         return skeleton;
+    }
+
+    /// <summary>
+    /// A rounded backing centred in <paramref name="parent"/> with an offset that the pointer passes through:
+    /// the painted panel (with its outline) for a sprite, a plain flat shape for none (a disc when the radius is half the size).
+    /// </summary>
+    public static Image Backing(GameObject parent, string name, string? sprite, Vector4 colour, float cornerRadius, Vector2 size, Vector2 offset)
+    {
+        var image = UIKit.Add<Image>(parent, name);
+        image.Sprite = sprite;
+        image.Type = ImageType.Sliced;
+        image.Color = colour;
+        image.CornerRadius = cornerRadius;
+        image.RaycastTarget = false;
+        image.Place(new Vector2(0.5f, 0.5f), size, offset);
+        return image;
+    }
+
+    /// <summary>
+    /// A dashed outline centred in <paramref name="parent"/> with an offset, in orange, whose dashes crawl by
+    /// <paramref name="step"/> periods every <paramref name="stepSeconds"/> while it shows, and which hides
+    /// while a notice is open. <paramref name="cornerRadius"/> null makes it a disc.
+    /// </summary>
+    public static DashedOutline CrawlingOutline(GameObject parent, Vector2 size, Vector2 offset, float? cornerRadius, float thickness, float step, float stepSeconds)
+    {
+        var outline = UIKit.Add<DashedOutline>(parent, "Outline");
+        outline.Disc = cornerRadius is null;
+        outline.CornerRadius = cornerRadius ?? 0f;
+        outline.Color = UIColours.Orange;
+        outline.Thickness = thickness;
+        outline.DashLength = thickness * 3f;
+        outline.GapLength = thickness * 2f;
+        outline.Place(new Vector2(0.5f, 0.5f), size, offset);
+        outline.GameObject.AddComponent(new DashCrawl { step = step, stepSeconds = stepSeconds });
+        outline.GameObject.AddComponent<OutlineHelper>();
+        return outline;
     }
 
     /// <summary>Dresses the character in the player's block skin (an unknown style keeps the current one). Keeps what the tracks play.</summary>
