@@ -22,6 +22,7 @@ internal static class AdsBenchmark
             ReportFromWorkerThread = true,
         });
         AdServices.Set(engine, client);
+        engine.MakeCurrent();
         GameBootstrap.Install(engine, new GameContent(string.Empty));
         engine.Scenes.LoadScene(GameBootstrap.FirstScene);
         StepUntil(engine, () => GoogleAdmobManager.Instance is { IsInitialized: true } ads && ads._interstitialAdHandler!.CanShowAd && engine.Scenes.ActiveScene.Name == "MainMenu", "ads ready in the menu");

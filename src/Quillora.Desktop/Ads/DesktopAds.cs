@@ -39,20 +39,26 @@ public sealed class DesktopAds : IDisposable
     /// <summary>A full-screen ad or the consent form is up: the host gives the game no pointer input.</summary>
     public bool CoversScreen => _overlay.CoversScreen;
 
-    /// <summary>Sets up the ad client and the remote-configuration stand-in; call before the game starts.</summary>
-    public static DesktopAds Install(GameEngine engine, string dataDir, string contentDir, bool automated)
+    /// <summary>
+    /// Sets up the ad client and the remote-configuration stand-in; call before the game starts. Without a
+    /// data folder (<paramref name="dataDir"/> null) the defaults apply, the consent choice lasts for the run
+    /// and the stand-in service has no values.
+    /// </summary>
+    public static DesktopAds Install(GameEngine engine, string? dataDir, string contentDir, bool automated)
     {
         void Warn(string message) => engine.LogSink.Write(LogLevel.Warning, message);
-        var settings = AdSimulationSettings.Load(Path.Combine(dataDir, AdSimulationSettings.FileName), Warn);
+        string? InData(string name) => dataDir is null ? null : Path.Combine(dataDir, name);
+        var settingsPath = InData(AdSimulationSettings.FileName);
+        var settings = settingsPath is null ? new AdSimulationSettings() : AdSimulationSettings.Load(settingsPath, Warn);
         var demo = AdDemo.FromEnvironment(engine);
         if (automated && settings.AutoConsent is null && !demo.WantsConsentForm)
         {
             settings.AutoConsent = false;
         }
 
-        var client = new SimulatedAdClient(engine, settings, Path.Combine(dataDir, ConsentFileName));
+        var client = new SimulatedAdClient(engine, settings, InData(ConsentFileName));
         AdServices.Set(engine, client);
-        RemoteConfigServices.Set(engine, new JsonFileRemoteConfigClient(engine, Path.Combine(dataDir, JsonFileRemoteConfigClient.FileName)));
+        RemoteConfigServices.Set(engine, new JsonFileRemoteConfigClient(engine, InData(JsonFileRemoteConfigClient.FileName)));
         engine.LogSink.Write(LogLevel.Info, string.Create(CultureInfo.InvariantCulture,
             $"[Ads] Local test ads: fill rate {settings.FillRate}, consent {(settings.ConsentRequired ? "asked" : "not required")}, reward order {settings.RewardOrder}."));
         return new DesktopAds(engine, client, new AdOverlay(client, contentDir), demo);
