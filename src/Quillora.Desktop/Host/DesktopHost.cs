@@ -106,7 +106,7 @@ public sealed class DesktopHost
             }
         }
 
-        var ads = Quillora.Desktop.Ads.DesktopAds.Install(engine, dataDir ?? Path.GetTempPath(), contentDir, _options.Automated);
+        var ads = Quillora.Desktop.Ads.DesktopAds.Install(engine, dataDir, contentDir, _options.Automated);
         var pointer = new ScriptedPointer();
         GameStartup.Start(engine, _options.Level, _storage);
 
