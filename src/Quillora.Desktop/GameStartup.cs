@@ -4,6 +4,7 @@ using Quillora.Desktop.Host;
 using Quillora.Engine;
 using Quillora.Engine.Analytics;
 using Quillora.Engine.Diagnostics;
+using Quillora.Engine.Platform;
 using Quillora.Engine.Storage;
 
 namespace Quillora.Desktop;
@@ -25,6 +26,7 @@ public static class GameStartup
             AnalyticsServices.Set(engine, new JsonLinesAnalyticsClient(Path.Combine(dataDir, "analytics.jsonl")));
         }
 
+        WebPageServices.Set(engine, new Platform.DesktopWebPageOpener(engine.LogSink));
         GameBootstrap.Install(engine, GameContent.Load(contentDir));
     }
 

@@ -88,6 +88,11 @@ public sealed class DesktopHost
 
         var contentDir = FindContent();
         GameStartup.Install(engine, contentDir, dataDir);
+        if (_options.Dev)
+        {
+            Quillora.UI.DeveloperTools.Enable(engine);
+        }
+
         var renderer = new GameRenderer(engine, contentDir)
         {
             ShowProjectionMarkers = Environment.GetEnvironmentVariable("QUILLORA_PROJECTION_MARKERS") == "1",

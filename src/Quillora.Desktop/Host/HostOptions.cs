@@ -30,6 +30,9 @@ public sealed class HostOptions
 
     public string? LevelsPath { get; private set; }
 
+    /// <summary>Show the developer's tools (the menu's level debug widget).</summary>
+    public bool Dev { get; private set; }
+
     /// <summary>Automated runs step a fixed 1/60 s per frame and never hold the game for lost focus.</summary>
     public bool Automated => Frames > 0 || ScriptPath is not null || BenchMode is not null;
 
@@ -93,6 +96,7 @@ public sealed class HostOptions
                 case "--bench": o.BenchMode = Next(); break;
                 case "--editor": o.Editor = true; break;
                 case "--levels": o.LevelsPath = Next(); break;
+                case "--dev": o.Dev = true; break;
                 case "--help" or "-h":
                     throw new HelpRequested();
                 default:
@@ -114,6 +118,7 @@ public sealed class HostOptions
           --bench render     measure the frame cost of the largest level against a bare loop
           --editor           open the level editor (window 1280x800 unless --width/--height)
           --levels FILE      the level text the editor opens (default: content/levels.txt of the repository)
+          --dev              show the developer's tools (the menu's level stepper)
         """;
 
     public sealed class HelpRequested : Exception;

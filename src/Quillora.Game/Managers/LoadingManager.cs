@@ -92,8 +92,11 @@ public sealed class LoadingManager : PersistentSingleton<LoadingManager>
     }
 
     /// <summary>
-    /// First frame: on the very first launch wait (at most <see cref="AdServiceWaitSeconds"/>) for the ad
-    /// service, then, in the "Loading" scene, load the menu.
+    /// First frame: on the very first launch wait (at most <see cref="AdServiceWaitSeconds"/> of unscaled time)
+    /// for the ad service, which reports itself initialised once its consent flow has ended (the form answered,
+    /// or any step of it failed) and its ads are loading; then, in the "Loading" scene, load the menu. An ad
+    /// service that never answers, or whose start failed, costs the first launch those 10 s and no more; a
+    /// consent form still open then stays over the menu. Later launches go on at once.
     /// </summary>
     private IEnumerator StartUp()
     {
