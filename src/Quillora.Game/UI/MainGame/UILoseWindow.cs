@@ -130,7 +130,7 @@ public sealed class UILoseWindow : UIWindow<UILoseWindowProperties>
         }
     }
 
-    /// <summary>Shown: the dashes start crawling from where they stopped, and the character plays the loss of the cause once.</summary>
+    /// <summary>Shown (the disc's dashes crawl on by themselves): the character plays the loss of the cause once, in the player's block skin.</summary>
     protected override void OnEnable()
     {
         WindowArt.UseStyle(anim, GameDataManager.Instance?.UserData.CurrentBlockStyle ?? UserData.DefaultBlockStyle);

@@ -112,10 +112,9 @@ public sealed class UIWinWindow : UIWindow<UIWinWindowProperties>
         ShowCoins(0);
     }
 
-    /// <summary>Shown: the dashes crawl on from where they stopped, the reward counts up, the character jumps and bobs.</summary>
+    /// <summary>Shown (the frame's dashes crawl on by themselves): the reward counts up, the character jumps and bobs.</summary>
     protected override void OnEnable()
     {
-
         // The count-up runs on even if the window hides; a new showing starts a new one in its place.
         _countUp?.Kill();
         _countUp = Engine.Tweens.Value(_coinTmp, Properties.coin, CountUpSeconds, OnCount, this);
