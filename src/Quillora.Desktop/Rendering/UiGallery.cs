@@ -16,7 +16,9 @@ namespace Quillora.Desktop.Rendering;
 /// dashed outlines, bar characters, a played burst) plus a few blocks under an orthographic camera,
 /// saved as a PNG. Then the game's UI kit on the menu's sky, saved beside it: a sample window built
 /// from the kit with one button held down (FILE-kit.png), and the notice window (FILE-notice.png); then the
-/// menu's shop, skin and buy-lives windows on a sample record (FILE-shop.png, FILE-shop-countdown.png, FILE-shop-ad.png, FILE-skins.png, FILE-trails.png, FILE-lives.png).
+/// menu's shop, skin and buy-lives windows on a sample record (FILE-shop.png, FILE-shop-countdown.png,
+/// FILE-shop-ad.png, FILE-skins.png, FILE-trails.png, FILE-lives.png). Last, level 1 of the game with the
+/// tutorial pages and the lose and win windows over it (FILE-end-*.png).
 /// A quick look at the renderer without playing the game.
 /// </summary>
 public static partial class UiGallery
@@ -62,6 +64,7 @@ public static partial class UiGallery
         gallery.SetActive(false);
         saved &= RunKitPage(engine, renderer, pngPath);
         saved &= RunMenuWindowsPage(engine, renderer, pngPath);
+        saved &= RunEndWindowsPage(engine, renderer, content, pngPath);
         renderer.Dispose();
         Raylib.CloseWindow();
         return saved;
@@ -87,6 +90,42 @@ public static partial class UiGallery
         frame.OpenWindow(ScreenIds.UINoticeWindow, new UINoticeWindowProperties { message = NameConstants.AdsShowErrorMessage });
         Frames(engine, renderer, 30);
         saved &= Frames(engine, renderer, 1, stem + "-notice.png");
+        return saved;
+    }
+
+    /// <summary>Level 1 of the game, then each tutorial page, the two lose windows and the win window (counting, counted, held) over it.</summary>
+    private static bool RunEndWindowsPage(GameEngine engine, GameRenderer renderer, string content, string pngPath)
+    {
+        var stem = Path.Combine(Path.GetDirectoryName(pngPath) ?? string.Empty, Path.GetFileNameWithoutExtension(pngPath)) + "-end-";
+        engine.MakeCurrent();
+        GameBootstrap.Install(engine, GameContent.Load(content));
+        GameDataManager.Instance!.UserData.CurrentLevel = 1;
+        var saved = LevelStart.StartLevel(engine, 1) & Frames(engine, renderer, 80);
+        var frame = engine.FindObjectOfType<UIFrame>() ?? UIFrame.Create(engine, new UISettings
+        {
+            ScreenTemplates = [UITutorialPanel.Template(), UILoseWindow.Template(), UIWinWindow.Template(), UINoticeWindow.Template()],
+        });
+        for (var page = 0; page < UITutorialPanel.PageTexts.Count; page++)
+        {
+            frame.ShowPanel(ScreenIds.UITutorialPanel, new UITutorialPanelProperties { tutorialIndex = page });
+            saved &= Frames(engine, renderer, 30, stem + "tutorial" + page + ".png");
+        }
+
+        frame.HidePanel(ScreenIds.UITutorialPanel);
+        foreach (var timeUp in new[] { true, false })
+        {
+            frame.OpenWindow(ScreenIds.UILoseWindow, new UILoseWindowProperties { isTimeUp = timeUp });
+            saved &= Frames(engine, renderer, 40, stem + (timeUp ? "lose-timeup.png" : "lose-full.png"));
+        }
+
+        frame.CloseCurrentWindow();
+        frame.OpenWindow(ScreenIds.UIWinWindow, new UIWinWindowProperties { coin = 50 });
+        saved &= Frames(engine, renderer, 36, stem + "win-counting.png");
+        saved &= Frames(engine, renderer, 80, stem + "win.png");
+        var twice = frame.GetScreen<UIWinWindow>(ScreenIds.UIWinWindow)!.btnClaimDouble!.GetComponent<UIElement>()!;
+        engine.Input.SetPointer(twice.Canvas!.CanvasToScreen(twice.DrawRect.Center), held: true);
+        saved &= Frames(engine, renderer, 3, stem + "win-held.png");
+        engine.Input.SetPointer(Vector2.Zero, held: false);
         return saved;
     }
 

@@ -9,6 +9,7 @@ namespace Quillora.UI;
 /// <summary>What the win window hands out: the coins of the level's reward (the controller sends 50).</summary>
 public sealed class UIWinWindowProperties : WindowProperties
 {
+    /// <summary>Coins of a single claim; a double claim pays twice this.</summary>
     public int coin;
 }
 
@@ -29,8 +30,9 @@ public sealed class UIBuyBoosterWindowProperties : WindowProperties
     public int quantity = DefaultQuantity;
 }
 
-/// <summary>Which tutorial page the tutorial panel shows (0 to 4).</summary>
+/// <summary>Which tutorial page the tutorial panel shows.</summary>
 public sealed class UITutorialPanelProperties : PanelProperties
 {
+    /// <summary>The page to show: 0 the tap, 1 the drag (level 1), 2 the hammer (level 7), 3 the extra time (level 15), 4 the undo (level 20).</summary>
     public int tutorialIndex;
 }

@@ -23,11 +23,11 @@ public static class UIMainGameScreens
     public static List<Prefab> Templates(GameScreenContext context) =>
     [
         UIMainGamePanel.Template(context),
+        UITutorialPanel.Template(),
         UIBuyBoosterWindow.Template(),
+        UIWinWindow.Template(),
+        UILoseWindow.Template(),
         UISettingWindow.Template(context.Outcome),
         UINoticeWindow.Template(),
-
-        // The tutorial panel takes its place right after the game panel, the win and lose windows among the
-        // windows, one line each: UITutorialPanel.Template(), UIWinWindow.Template(), UILoseWindow.Template().
     ];
 }
