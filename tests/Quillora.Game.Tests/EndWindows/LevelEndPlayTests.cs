@@ -43,11 +43,9 @@ internal sealed class LevelEndRig
         Frame = InstallScreens();
     }
 
-    // The scene's own screens when it has them, otherwise the end screens opened by the stand-in.
+    // The game scene's own screen frame, opened by its controller.
     private UIFrame InstallScreens() =>
-        Game.Host.Engine.FindObjectOfType<UIFrame>() is { } own && own.GetScreen(ScreenIds.UILoseWindow) is not null
-            ? own
-            : ScreenOpener.Install(Game.Host.Engine);
+        Game.Host.Engine.FindObjectOfType<UIFrame>() ?? throw new InvalidOperationException("The game scene has no screen frame.");
 }
 
 public class LevelEndPlayTests
