@@ -130,6 +130,7 @@ public class ControllerTests
         var rig = new Rig();
         rig.Emit(EventName.OpenNotice, NameConstants.AdsShowErrorMessage);
         Assert.Equal("UINoticeWindow: \"We couldn\u2019t load the ads.\nPlease try again later!\"", rig.TopWindow());
+        Assert.False(rig.Host.Engine.Events.HasData(EventName.OpenNotice), "a notice shown in the level must not wait for the menu");
 
         rig.Emit(EventName.OpenSetting, null);
         Assert.Equal("UISettingWindow: WindowProperties", rig.TopWindow());

@@ -105,8 +105,14 @@ public sealed class UIMainGameController : Behaviour
         _uiFrame?.OpenWindow(ScreenIds.UILoseWindow, new UILoseWindowProperties { isTimeUp = result == (int)GameResult.GameOverTimeUp });
     }
 
-    private void OpenNotice() =>
-        _uiFrame?.OpenWindow(ScreenIds.UINoticeWindow, new UINoticeWindowProperties { message = Engine.Events.GetString(EventName.OpenNotice) });
+    private void OpenNotice()
+    {
+        var bus = Engine.Events;
+        _uiFrame?.OpenWindow(ScreenIds.UINoticeWindow, new UINoticeWindowProperties { message = bus.GetString(EventName.OpenNotice) });
+
+        // Shown here, so the menu does not show it again when it looks for a notice left waiting on entry.
+        bus.Store(EventName.OpenNotice, null);
+    }
 
     private void OpenTutorial() =>
         _uiFrame?.ShowPanel(ScreenIds.UITutorialPanel, new UITutorialPanelProperties { tutorialIndex = Engine.Events.GetInt(EventName.OpenTutorial) });
