@@ -31,12 +31,6 @@ public sealed class DesktopHost
     /// <summary>Drawn over the game every frame, in this order; add them before <see cref="Run"/>.</summary>
     public List<IHostOverlay> Overlays { get; } = [];
 
-    /// <summary>
-    /// Esc, the back press, in the loop's input stage before the engine steps (never while an overlay
-    /// withholds input). It never quits the game; closing the window does.
-    /// </summary>
-    public event Action<GameEngine>? BackPressed;
-
     public int Run()
     {
         // A bad script is reported before any window opens.
@@ -214,8 +208,9 @@ public sealed class DesktopHost
         FeedPointer(engine, input, withheld);
         if (input.BackPressed && !withheld)
         {
-            // The back press goes to the engine here (the screen framework closes its topmost window).
-            BackPressed?.Invoke(engine);
+            // Esc is the back press: the screen framework closes the topmost window that has a close
+            // button. It never quits the game; closing the window does.
+            engine.Input.PressBack();
         }
 
         return step;

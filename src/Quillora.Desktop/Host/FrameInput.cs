@@ -60,6 +60,8 @@ internal abstract class FrameInput
             Minimized = _pointer.Minimized;
             Pointer = _pointer.Position;
             Held = _pointer.Held;
+            BackPressed = _pointer.BackPressed;
+            _pointer.BackPressed = false;
         }
     }
 

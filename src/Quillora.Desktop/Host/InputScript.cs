@@ -6,7 +6,7 @@ namespace Quillora.Desktop.Host;
 /// <summary>
 /// Scripted pointer input for replaying a session. Each line is "FRAME action args", window pixels with
 /// the origin at the top left: "30 tap 270 480", "40 down 100 200", "45 move 150 200", "50 up",
-/// "60 drag 100 500 400 500 20", "90 focus 0", "95 minimize 1". Blank lines and lines starting with # are skipped.
+/// "60 drag 100 500 400 500 20", "90 focus 0", "95 minimize 1", "99 back" (the Esc key). Blank lines and lines starting with # are skipped.
 /// Every count is bounded: frames from 1 to <see cref="HostOptions.MaxFrames"/>, a drag's steps from 1 to
 /// <see cref="MaxDragSteps"/>, pixels within ±<see cref="MaxPixel"/>, switches 0 or 1, at most
 /// <see cref="MaxActions"/> pointer steps in all; a line outside them, or with a word too many or too few, is a
@@ -110,6 +110,10 @@ public sealed class InputScript
                             break;
                         }
 
+                    case "back":
+                        s.Add(frame, ptr => ptr.BackPressed = true);
+                        break;
+
                     default:
                         throw new FormatException($"unknown action '{p[1]}'");
                 }
@@ -127,7 +131,7 @@ public sealed class InputScript
     private static int Words(string action) => action switch
     {
         "tap" or "down" or "move" => 4,
-        "up" => 2,
+        "up" or "back" => 2,
         "drag" => 7,
         "focus" or "minimize" => 3,
         _ => int.MaxValue,
@@ -194,6 +198,9 @@ public sealed class ScriptedPointer
     public bool Focus { get; set; } = true;
 
     public bool Minimized { get; set; }
+
+    /// <summary>A scripted Esc, seen by the next frame that reads the pointer.</summary>
+    public bool BackPressed { get; set; }
 
     public void Set(Vector2 position, bool held)
     {
