@@ -47,8 +47,10 @@ internal sealed class TextRenderer : IDisposable
     }
 
     /// <summary>
-    /// Every character the game's texts use: printable ASCII and a few signs (’ “ ” • … – — × ♥ ★ ✓ → ← € and the
-    /// accented letters of the game's words). Each size's atlas holds them all, so the list is kept short.
+    /// Every character the game's texts use: printable ASCII and a few signs (’ “ ” • … – — × and the accented
+    /// letters of the game's words). Each size's atlas holds them all, so the list is kept short: Raylib sizes
+    /// the atlas from an estimate, and at the largest sizes a longer list no longer fits (the last glyphs
+    /// are then dropped with a warning). Icons are sprites, never glyphs.
     /// </summary>
     private static int[] Codepoints()
     {
@@ -59,7 +61,7 @@ internal sealed class TextRenderer : IDisposable
         }
 
         list.AddRange([0x00A0, 0x00B7, 0x00D7, 0x00E9, 0x00E8, 0x00EA, 0x00E0, 0x00E7, 0x00F6, 0x00FC, 0x00E4]);
-        list.AddRange([0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2013, 0x2014, 0x2665, 0x2605, 0x2713, 0x2192, 0x2190, 0x20AC]);
+        list.AddRange([0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2013, 0x2014]);
         return list.Distinct().ToArray();
     }
 
