@@ -419,12 +419,19 @@ public sealed class SimulatedBanner : IBannerView
     }
 }
 
-/// <summary>The local consent module: asks only where the settings say consent is required, and keeps the player's choice.</summary>
+/// <summary>
+/// The local consent module: asks only where the settings say consent is required, and keeps the player's
+/// choice in its file. A decline is a choice too: consent stays "Required" (no consent was given, so ads
+/// stay non-personalised), but the form is not offered again on later launches; deleting the file asks again.
+/// </summary>
 internal sealed class SimulatedConsent(SimulatedAdClient client, string? path) : IConsentModule
 {
-    private ConsentStatus _status = Read(path);
+    /// <summary>What the file holds after the player declined.</summary>
+    private const string DeclinedMark = "Declined";
 
-    public ConsentStatus ConsentStatus => _status;
+    private (ConsentStatus Status, bool Declined) _choice = Read(path);
+
+    public ConsentStatus ConsentStatus => _choice.Status;
 
     public void Update(ConsentRequestParameters parameters, Action<FormError?> onUpdated)
     {
@@ -441,7 +448,7 @@ internal sealed class SimulatedConsent(SimulatedAdClient client, string? path) :
             {
                 Store(ConsentStatus.NotRequired);
             }
-            else if (_status is ConsentStatus.Unknown or ConsentStatus.NotRequired)
+            else if (_choice.Status is ConsentStatus.Unknown or ConsentStatus.NotRequired)
             {
                 Store(ConsentStatus.Required);
             }
@@ -450,8 +457,8 @@ internal sealed class SimulatedConsent(SimulatedAdClient client, string? path) :
         });
     }
 
-    /// <summary>A form is offered while consent is required and has not been given.</summary>
-    public bool IsConsentFormAvailable() => client.Settings.ConsentRequired && _status != ConsentStatus.Obtained;
+    /// <summary>A form is offered while consent is required and the player has made no choice yet.</summary>
+    public bool IsConsentFormAvailable() => client.Settings.ConsentRequired && _choice.Status != ConsentStatus.Obtained && !_choice.Declined;
 
     public void LoadForm(Action<IConsentForm?, FormError?> onLoaded)
     {
@@ -469,9 +476,9 @@ internal sealed class SimulatedConsent(SimulatedAdClient client, string? path) :
         });
     }
 
-    internal void Store(ConsentStatus status)
+    internal void Store(ConsentStatus status, bool declined = false)
     {
-        _status = status;
+        _choice = (status, declined);
         if (path is null)
         {
             return;
@@ -480,7 +487,7 @@ internal sealed class SimulatedConsent(SimulatedAdClient client, string? path) :
         try
         {
             var temporary = path + ".tmp";
-            File.WriteAllText(temporary, status.ToString());
+            File.WriteAllText(temporary, declined ? DeclinedMark : status.ToString());
             File.Move(temporary, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -489,13 +496,19 @@ internal sealed class SimulatedConsent(SimulatedAdClient client, string? path) :
         }
     }
 
-    private static ConsentStatus Read(string? path)
+    private static (ConsentStatus Status, bool Declined) Read(string? path)
     {
         try
         {
-            if (path is not null && File.Exists(path) && Enum.TryParse<ConsentStatus>(File.ReadAllText(path).Trim(), out var stored) && Enum.IsDefined(stored))
+            var text = path is not null && File.Exists(path) ? File.ReadAllText(path).Trim() : null;
+            if (text == DeclinedMark)
             {
-                return stored;
+                return (ConsentStatus.Required, true);
+            }
+
+            if (text is not null && Enum.TryParse<ConsentStatus>(text, out var stored) && Enum.IsDefined(stored))
+            {
+                return (stored, false);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -503,7 +516,7 @@ internal sealed class SimulatedConsent(SimulatedAdClient client, string? path) :
             // Unreadable: ask again.
         }
 
-        return ConsentStatus.Unknown;
+        return (ConsentStatus.Unknown, false);
     }
 }
 
@@ -533,7 +546,8 @@ public sealed class SimulatedConsentForm : IConsentForm
 
     /// <summary>
     /// The player's choice: consenting gives "Obtained"; declining leaves consent "Required" (no consent was
-    /// given). Either way the form is dismissed; a dismiss error, when set, is reported with it.
+    /// given) and is kept, so the form is not offered again. Either way the form is dismissed; a dismiss
+    /// error, when set, is reported with it.
     /// </summary>
     public void Choose(bool consent)
     {
@@ -543,7 +557,7 @@ public sealed class SimulatedConsentForm : IConsentForm
         }
 
         _client.OpenForm = null;
-        _module.Store(consent ? ConsentStatus.Obtained : ConsentStatus.Required);
+        _module.Store(consent ? ConsentStatus.Obtained : ConsentStatus.Required, declined: !consent);
         var onDismissed = _onDismissed;
         _onDismissed = null;
         var error = _client.Settings.ConsentDismissError ? new FormError(3, "The consent form was dismissed with an error.") : null;

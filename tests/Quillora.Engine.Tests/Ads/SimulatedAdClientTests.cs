@@ -120,7 +120,7 @@ public class SimulatedAdClientTests
     /// <summary>Consent setting and choice → the status after the form, and whether a form is offered the next time.</summary>
     [Theory]
     [InlineData(true, true, ConsentStatus.Obtained, false)]
-    [InlineData(true, false, ConsentStatus.Required, true)]
+    [InlineData(true, false, ConsentStatus.Required, false)]
     [InlineData(false, null, ConsentStatus.NotRequired, false)]
     public void The_consent_form_offers_its_choices_and_the_choice_is_kept_for_the_next_run(bool required, bool? consent, ConsentStatus status, bool offeredAgain)
     {
