@@ -47,6 +47,7 @@ public sealed class GameController : Behaviour
 
     private float _gameDuration;
     private float _time;
+    private bool _fullScreenAdShown;
 
     /// <summary>How the level stands; the one copy of the scene.</summary>
     public LevelOutcome Outcome { get; } = new();
@@ -77,6 +78,11 @@ public sealed class GameController : Behaviour
         bus.Listen(EventName.Revive, this, OnCheckForEndGame);
         bus.Listen(EventName.AddBonusTime, this, OnAddBonusTime);
         bus.Listen(EventName.RemoveBlockFromLevel, this, OnRemoveBlockFromLevel);
+
+        // A full-screen ad covers the board: the countdown holds while it is on screen, so a revive or an
+        // extra slot paid with an ad does not cost the player the seconds the ad takes.
+        bus.Listen(EventName.OpenLoadAds, this, () => _fullScreenAdShown = true);
+        bus.Listen(EventName.CloseLoadAds, this, () => _fullScreenAdShown = false);
 
         if (!TryLoadLevel())
         {
@@ -191,7 +197,7 @@ public sealed class GameController : Behaviour
 
     protected override void Update()
     {
-        if (!Outcome.CountdownRuns)
+        if (!Outcome.CountdownRuns || _fullScreenAdShown)
         {
             return;
         }

@@ -94,4 +94,23 @@ public class CountdownTests
         Assert.Equal([30f, 29f, 28f], Shown(rig, revived).Select(s => s.Value));
         Assert.False(rig.Outcome.IsLost);
     }
+
+    [Fact]
+    public void The_countdown_holds_while_a_full_screen_ad_covers_the_board_and_goes_on_after_it_closes()
+    {
+        var rig = new GameRig(OneBlock(10));
+        var start = rig.StartCountdown();
+        rig.Host.RunSeconds(0.5);
+        rig.Events.Emit(EventName.OpenLoadAds);
+        rig.Host.RunSeconds(5.0);
+        Assert.Equal([10f], Shown(rig, start).Select(s => s.Value));
+
+        var closed = rig.Now;
+        rig.Events.Emit(EventName.CloseLoadAds);
+        rig.Host.RunSeconds(1.6);
+
+        var after = Shown(rig, closed);
+        Assert.Equal([9f, 8f], after.Select(s => s.Value));
+        AssertAt(0.5, after[0].At);
+    }
 }
