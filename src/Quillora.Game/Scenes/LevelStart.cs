@@ -14,7 +14,7 @@ public static class LevelStart
     public static bool StartLevel(GameEngine engine, int level)
     {
         var assets = GameBootstrap.AssetsOf(engine);
-        _ = GameDataManager.Instance;
+        var saved = GameDataManager.Instance?.UserData.CurrentLevel;
         _ = LoadingManager.Instance;
         _ = AudioClipManager.Instance;
         _ = FirebaseManager.Instance;
@@ -25,6 +25,13 @@ public static class LevelStart
             Log.Error("Level " + level + " cannot start: " + why + ".");
             engine.Events.Emit(EventName.OpenNotice, LevelLoader.LevelUnavailableMessage + why + ".");
             return false;
+        }
+
+        if (saved is { } current && level < current)
+        {
+            // The game only counts the player's current level as won (an older one cannot raise the level
+            // again), and its tutorials follow the saved level too.
+            Log.Warning("Level " + level + " is below the saved level " + current + ": clearing it will not count as a win.");
         }
 
         assets.GameParams.SetData(level, lines[lineNumber - 1]);
