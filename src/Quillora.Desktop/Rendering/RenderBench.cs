@@ -79,14 +79,14 @@ public static class RenderBench
             return 1;
         }
 
-        // One untimed round: labels, bar views and trails meet their first frames here.
+        // One untimed round: labels, bar views and trails meet their first frames here (and the UI pass's timing).
+        renderer.TimeCanvasPass = true;
         for (var i = 0; i < FramesPerRound; i++)
         {
             rotator?.Transform.Rotate(Vector3.UnitY, TurnDegreesPerFrame, Space.World);
             Frame(engine, renderer, null, null);
         }
 
-        renderer.TimeCanvasPass = true;
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         var art = BlockArt.Load(null, BlockStyle.DefaultId);
