@@ -552,9 +552,27 @@ internal sealed class CanvasRenderer : IDisposable
         Rlgl.SetTexture(0);
         if (caps && half >= 1.5f)
         {
-            Raylib.DrawCircleV(path.At(from).Point, half, colour);
-            Raylib.DrawCircleV(path.At(to).Point, half, colour);
+            var segments = RoundSegments(half);
+            Raylib.DrawCircleSector(path.At(from).Point, half, 0f, 360f, segments, colour);
+            Raylib.DrawCircleSector(path.At(to).Point, half, 0f, 360f, segments, colour);
         }
+    }
+
+    /// <summary>
+    /// Segments for a small disc (a dash's round cap): enough that no edge strays more than a fifth of a
+    /// pixel inside the circle, at most Raylib's usual 36. A cap a few pixels wide needs far fewer than 36,
+    /// and a crawling outline draws two per dash every frame.
+    /// </summary>
+    private static int RoundSegments(float radius)
+    {
+        const float maxError = 0.2f;
+        if (radius <= maxError)
+        {
+            return 8;
+        }
+
+        var n = (int)MathF.Ceiling(MathF.Tau / MathF.Acos(1f - maxError / radius));
+        return Math.Clamp(n + (n & 1), 8, 36);
     }
 
     // ------------------------------------------------------------------ effects and inline sprites

@@ -57,6 +57,12 @@ public sealed class GameRenderer : IDisposable
     /// <summary>Draws a ring at the engine's projection of every block and marks whether a tap there hits that block (checking the coordinate conversion).</summary>
     public bool ShowProjectionMarkers { get; set; }
 
+    /// <summary>For the render bench: time the 2D pass of each frame (<see cref="LastCanvasPassMs"/>).</summary>
+    internal bool TimeCanvasPass { get; set; }
+
+    /// <summary>Milliseconds the last frame's 2D pass took on the main thread, its batch flushed (while <see cref="TimeCanvasPass"/> is on).</summary>
+    internal double LastCanvasPassMs { get; private set; }
+
     /// <summary>Blocks drawn in the last frame.</summary>
     public int LastBlockCount => _world.LastBlockCount;
 
@@ -75,7 +81,18 @@ public sealed class GameRenderer : IDisposable
             _world.Draw(camera, _scene, dt);
         }
 
-        _canvases.Draw(_scene, dt);
+        if (TimeCanvasPass)
+        {
+            // The 3D pass has flushed its batch; flushing the UI's too gives the main thread's whole share of it.
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            _canvases.Draw(_scene, dt);
+            Rlgl.DrawRenderBatchActive();
+            LastCanvasPassMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        else
+        {
+            _canvases.Draw(_scene, dt);
+        }
 
         if (ShowProjectionMarkers && camera is not null)
         {

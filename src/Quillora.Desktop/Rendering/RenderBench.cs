@@ -79,7 +79,8 @@ public static class RenderBench
             return 1;
         }
 
-        // One untimed round: labels, bar views and trails meet their first frames here.
+        // One untimed round: labels, bar views and trails meet their first frames here (and the UI pass's timing).
+        renderer.TimeCanvasPass = true;
         for (var i = 0; i < FramesPerRound; i++)
         {
             rotator?.Transform.Rotate(Vector3.UnitY, TurnDegreesPerFrame, Space.World);
@@ -92,6 +93,7 @@ public static class RenderBench
         var cubes = new LitShapes();
         var game = new double[Rounds * FramesPerRound];
         var steps = new double[Rounds * FramesPerRound];
+        var canvasPasses = new double[Rounds * FramesPerRound];
         var bareArt = new List<double>();
         var barePlain = new List<double>();
         var roundLines = new List<string>();
@@ -113,6 +115,7 @@ public static class RenderBench
                 var k = round * FramesPerRound + i;
                 game[k] = (now - previous) * 1000.0 / Stopwatch.Frequency;
                 steps[k] = timing.StepMs;
+                canvasPasses[k] = renderer.LastCanvasPassMs;
                 allocated += timing.DrawBytes;
                 allocatingFrames += timing.DrawBytes > 0 ? 1 : 0;
 
@@ -132,6 +135,7 @@ public static class RenderBench
 
         art.Dispose();
         cubes.Dispose();
+        renderer.TimeCanvasPass = false;
 
         // The idle level in the real loop: nothing turns, every frame drawn.
         var idleSteps = new double[FramesPerRound * 2];
@@ -172,6 +176,7 @@ public static class RenderBench
         output.WriteLine(string.Create(c, $"  game frame (step + 3D + UI + swap):     median {ours:F3} ms"));
         output.WriteLine(string.Create(c, $"    engine step in the real loop, cluster turning: median {Median(steps) * 1000:F1} us; the same frames stepped headless: median {Median(headless) * 1000:F1} us"));
         output.WriteLine(string.Create(c, $"    engine step in the real loop, idle level:      median {Median(idleSteps) * 1000:F1} us; stepped headless: median {Median(idleHeadless) * 1000:F1} us (target 50 us in the real loop)"));
+        output.WriteLine(string.Create(c, $"    UI pass (every canvas, drawn and flushed on the main thread): median {Median(canvasPasses):F3} ms"));
         output.WriteLine(string.Create(c, $"    renderer garbage: {(double)allocated / measured:F1} bytes per steady frame ({allocatingFrames} of {measured} frames allocated)"));
         output.WriteLine(string.Create(c, $"  bare loop, game's camera and block matrices, block art: median {withBlockArt:F3} ms"));
         output.WriteLine(string.Create(c, $"  bare loop, game's camera and block matrices, plain lit cubes: median {plainCubes:F3} ms"));

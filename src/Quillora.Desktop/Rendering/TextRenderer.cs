@@ -178,7 +178,7 @@ internal sealed class TextRenderer : IDisposable
         {
             var o = Colours.From(outline, alpha);
             var width = MathF.Max(1f, pixelSize * 0.07f);
-            var steps = width > 3f ? 16 : 8;
+            var steps = OutlinePasses(width);
             for (var i = 0; i < steps; i++)
             {
                 var angle = i * MathF.Tau / steps;
@@ -189,6 +189,24 @@ internal sealed class TextRenderer : IDisposable
 
         DrawRuns(layout, font, rect, top, scale, lineHeight, pixelSize, Vector2.Zero, colour, label, drawSprite);
         SweepLater();
+    }
+
+    /// <summary>
+    /// Copies of the text round the outline ring: enough that the outline's edge between two copies
+    /// dips at most a quarter of a pixel (8 copies up to a 3 px outline, 9 to 11 for the big titles),
+    /// never fewer than 8 and never more than 16. Each copy is the whole text again, so the count is
+    /// kept to what shows.
+    /// </summary>
+    private static int OutlinePasses(float width)
+    {
+        const float maxDip = 0.25f;
+        if (width <= maxDip)
+        {
+            return 8;
+        }
+
+        var n = (int)MathF.Ceiling(MathF.PI / MathF.Acos(1f - maxDip / width));
+        return Math.Clamp(n, 8, 16);
     }
 
     private static unsafe void DrawRuns(TextLayout layout, Font font, Rectangle rect, float top, float scale, float lineHeight, float pixelSize,
