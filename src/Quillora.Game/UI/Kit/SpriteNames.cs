@@ -79,6 +79,6 @@ public static class SpriteNames
     public static string TrailPreview(int trail, int kind) =>
         string.Create(CultureInfo.InvariantCulture, $"trail_{trail}_{kind}");
 
-    /// <summary>The features of a block character's face for that expression.</summary>
-    public static string Face(int expression) => string.Create(CultureInfo.InvariantCulture, $"face_{expression}");
+    /// <summary>The features of a block character's face for that expression (a cached name: no garbage per frame).</summary>
+    public static string Face(int expression) => Animation.FaceExpression.SpriteKey(expression);
 }
