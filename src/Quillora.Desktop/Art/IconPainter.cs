@@ -67,8 +67,8 @@ public sealed class IconPainter : IDisposable
             pieces.Add(pixels);
         }
 
-        var (atlas, places) = TextureAtlas.Pack(pieces);
-        Atlas = atlas.Upload();
+        var (atlas, places) = TextureAtlas.Upload(pieces);
+        Atlas = atlas;
         var next = 0;
         for (int i = 0; i < painted.Icons.Length; i++)
         {

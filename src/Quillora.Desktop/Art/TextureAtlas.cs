@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Quillora.Desktop.Art;
@@ -9,7 +10,8 @@ namespace Quillora.Desktop.Art;
 /// picture's edge sees what a clamped texture of its own would, never a neighbour. The first
 /// <see cref="ExactLevels"/> smaller levels hold each picture's own baked levels (or a premultiplied
 /// average for pictures baked without), so a picture looks the same as it did in a texture of its own.
-/// Plain work on any thread; the result uploads like any baked picture.
+/// The packed pixels live in native memory only until the upload, so packing leaves no large managed
+/// array behind.
 /// </summary>
 internal static class TextureAtlas
 {
@@ -19,8 +21,8 @@ internal static class TextureAtlas
     /// <summary>Levels a picture's corner stays on a whole texel at (<see cref="Align"/> is 2 to this power).</summary>
     public const int ExactLevels = 3;
 
-    /// <summary>The packed pixels with a full mipmap chain, and where each picture lies in texels (level 0).</summary>
-    public static (BakedPixels Pixels, Rectangle[] Places) Pack(IReadOnlyList<BakedPixels> pieces)
+    /// <summary>Packs and uploads the pictures (needs an open window): the texture, trilinear and clamped, and where each picture lies in it.</summary>
+    public static unsafe (Texture2D Texture, Rectangle[] Places) Upload(IReadOnlyList<BakedPixels> pieces)
     {
         foreach (var p in pieces)
         {
@@ -62,15 +64,40 @@ internal static class TextureAtlas
             total += w * h;
         }
 
-        var colors = new Color[total];
-        for (var l = 0; l < levels; l++)
+        var data = (Color*)NativeMemory.AllocZeroed((nuint)total, (nuint)sizeof(Color));
+        Texture2D texture;
+        try
+        {
+            Fill(new Span<Color>(data, total), pieces, best, sizes);
+            var image = new Image { Data = data, Width = bestW, Height = bestH, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            NativeMemory.Free(data);
+        }
+
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        var rects = new Rectangle[pieces.Count];
+        for (var i = 0; i < rects.Length; i++)
+        {
+            rects[i] = new Rectangle(best[i].X, best[i].Y, pieces[i].Width, pieces[i].Height);
+        }
+
+        return (texture, rects);
+    }
+
+    private static void Fill(Span<Color> colors, IReadOnlyList<BakedPixels> pieces, (int X, int Y)[] best, (int W, int H, int Offset)[] sizes)
+    {
+        for (var l = 0; l < sizes.Length; l++)
         {
             var (lw, lh, offset) = sizes[l];
-            var level = colors.AsSpan(offset, lw * lh);
+            var level = colors.Slice(offset, lw * lh);
             if (l > ExactLevels)
             {
                 var (pw, ph, po) = sizes[l - 1];
-                HalfSize(colors.AsSpan(po, pw * ph), pw, ph, level, lw, lh);
+                HalfSize(colors.Slice(po, pw * ph), pw, ph, level, lw, lh);
                 continue;
             }
 
@@ -90,7 +117,7 @@ internal static class TextureAtlas
                 {
                     // Baked without smaller levels: average the level above, inside the picture only.
                     var (pw, _, po) = sizes[l - 1];
-                    var above = colors.AsSpan(po);
+                    var above = colors[po..];
                     for (var row = 0; row < h; row++)
                     {
                         for (var col = 0; col < w; col++)
@@ -104,14 +131,6 @@ internal static class TextureAtlas
                 Extrude(level, lw, x, y, w, h, Padding >> l);
             }
         }
-
-        var rects = new Rectangle[pieces.Count];
-        for (var i = 0; i < rects.Length; i++)
-        {
-            rects[i] = new Rectangle(best[i].X, best[i].Y, pieces[i].Width, pieces[i].Height);
-        }
-
-        return (new BakedPixels(colors, bestW, bestH, levels), rects);
     }
 
     private static ((int X, int Y)[]? Places, int Height) Shelve(IReadOnlyList<BakedPixels> pieces, int[] order, int width)
