@@ -17,7 +17,7 @@ public sealed class AdOverlay : IDisposable
 {
     private const float ReferenceWidth = 1080f;
     private const float ReferenceHeight = 1920f;
-    private const float BannerHeight = 170f;
+    private const float BannerHeight = Quillora.UI.UIKit.BannerHeight;
 
     private static readonly Color Shade = new(12, 10, 24, 238);
     private static readonly Color Dim = new(12, 10, 24, 170);

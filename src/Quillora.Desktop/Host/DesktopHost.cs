@@ -52,7 +52,7 @@ public sealed class DesktopHost
         {
             if (_options.BenchMode is not null)
             {
-                return RenderBench.Run(session.Engine, session.Renderer, _options.BenchMode, _options.ScreenshotPath, Console.Out);
+                return RenderBench.Run(session.Engine, session.Renderer, _options.BenchMode, _options.ScreenshotPath, Console.Out, ownRecord: _options.DataDir is null);
             }
 
             GameStartup.Start(session.Engine, _options.Level, _storage);

@@ -19,6 +19,8 @@ namespace Quillora.Desktop.Rendering;
 /// and two bare loops replay them: one with the game's block art, one with plain lit cubes. The rounds
 /// alternate, so a busy moment on the machine weighs on all three alike. Then the engine alone is stepped
 /// the same way without drawing, for the headless figure beside the step measured in the real loop.
+/// On the bench's own fresh record every tutorial is marked completed before the level starts, so no
+/// tutorial page covers the board; a record given with --data-dir is left as it is.
 /// </summary>
 public static class RenderBench
 {
@@ -32,7 +34,7 @@ public static class RenderBench
     /// <summary>Turn of the cluster per timed frame, in degrees about the world up axis.</summary>
     public const float TurnDegreesPerFrame = 0.6f;
 
-    public static int Run(GameEngine engine, GameRenderer renderer, string mode, string? screenshotPath, TextWriter output)
+    public static int Run(GameEngine engine, GameRenderer renderer, string mode, string? screenshotPath, TextWriter output, bool ownRecord)
     {
         if (!string.Equals(mode, "render", StringComparison.Ordinal))
         {
@@ -62,6 +64,15 @@ public static class RenderBench
         {
             Console.Error.WriteLine("No level line to bench.");
             return 1;
+        }
+
+        if (ownRecord)
+        {
+            CompleteTutorials();
+        }
+        else
+        {
+            output.WriteLine("render bench: the record of --data-dir is left as it is; a tutorial it has not completed shows over the level.");
         }
 
         assets.GameParams.SetData(level, line);
@@ -219,6 +230,25 @@ public static class RenderBench
         {
             timing.StepMs = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             timing.DrawBytes = allocated;
+        }
+    }
+
+    /// <summary>Marks every tutorial completed in the bench's own record, so the level starts with none on screen.</summary>
+    private static void CompleteTutorials()
+    {
+        var data = GameDataManager.Instance?.UserData;
+        if (data is null)
+        {
+            Console.Error.WriteLine("render bench: no player record; a tutorial may show over the level.");
+            return;
+        }
+
+        for (var i = 0; i < Quillora.UI.UITutorialPanel.PageTexts.Count; i++)
+        {
+            if (!data.IsTutorialCompleted(i))
+            {
+                data.CompleteTutorial(i);
+            }
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillora.Engine.Diagnostics;
 using Quillora.Engine.UI;
+using Quillora.Game.Tests.GameScreen;
 using Quillora.UI;
 
 namespace Quillora.Game.Tests.EndWindows;
@@ -105,5 +106,60 @@ public class TutorialPanelTests
         Assert.Equal([index], rig.Data.CompletedTutorial);
         Assert.Equal("OpenTutorial=" + EndWindowRig.Int(index), rig.Sent(EventName.OpenTutorial));
         Assert.Equal(ScreenState.Hidden, rig.Tutorial.State);
+    }
+
+    /// <summary>The level that introduces each booster, its page, and the booster whose button the hand taps.</summary>
+    [Theory]
+    [InlineData(7, 2, BoosterType.Hammer)]
+    [InlineData(15, 3, BoosterType.AddTime)]
+    [InlineData(20, 4, BoosterType.Undo)]
+    public void A_booster_page_taps_its_boosters_button_and_keeps_its_card_above_the_bar(int level, int index, BoosterType booster)
+    {
+        var rig = new ScreenRig(level: level);
+        var tutorial = rig.Frame.GetScreen<UITutorialPanel>(ScreenIds.UITutorialPanel)!;
+
+        rig.Events.Emit(EventName.OpenTutorial, index);
+        rig.Host.StepUntil(() => tutorial.State == ScreenState.Open, 60, "tutorial shown");
+
+        var marker = tutorial.handPosition!;
+        var button = rig.Booster(booster).GetComponent<UIElement>()!.CanvasPosition;
+        Assert.True(marker.GameObject.ActiveInHierarchy);
+        Assert.Equal(button.X, marker.CanvasPosition.X, 2);
+        Assert.Equal(button.Y, marker.CanvasPosition.Y, 2);
+        Assert.True(tutorial.handRing!.GameObject.ActiveSelf, "the ring pulses round the button to tap");
+
+        var card = tutorial.tutorials[index].Transform.Find("Card")!.GameObject.GetComponent<UIElement>()!.LayoutRect;
+        var bar = rig.Panel.Transform.Find("Bar")!.GameObject.GetComponent<UIElement>()!.LayoutRect;
+        Assert.True(card.Min.Y >= bar.Max.Y, $"the card reaches down to {card.Min.Y}, over the bar that ends at {bar.Max.Y}");
+        Assert.True(card.Max.Y + UIKit.RibbonOverhang <= 1920f, "the ribbon stays on the canvas");
+    }
+
+    [Fact]
+    public void A_booster_page_shown_without_a_button_to_point_at_hides_the_hand_and_says_why()
+    {
+        var rig = new EndWindowRig(level: 7);
+
+        Show(rig, 2);
+
+        Assert.False(rig.Tutorial.handPosition!.GameObject.ActiveInHierarchy);
+        Assert.Contains(rig.Host.Log.Messages(LogLevel.Warning), m => m.Contains("No booster button was handed over for page 2", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Got_it_clicks_like_every_other_button(int index)
+    {
+        var rig = new EndWindowRig(level: 7);
+        Show(rig, index);
+        var clicks = rig.Clicks;
+
+        rig.Press(rig.Tutorial.completeButtons[index]);
+
+        Assert.Equal(clicks + 1, rig.Clicks);
+        Assert.Equal([index], rig.Data.CompletedTutorial);
     }
 }

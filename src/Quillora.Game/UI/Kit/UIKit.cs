@@ -197,7 +197,8 @@ public static class UIKit
     }
 
     /// <summary>
-    /// The shell of a window, centred on the template root: a cream card of <paramref name="size"/> that
+    /// The shell of a window, centred in the part of the template root above the ad banner (counting the
+    /// ribbon that stands over the card's top edge): a cream card of <paramref name="size"/> that
     /// takes the pointer (so taps on it do not fall through to the backdrop), a ribbon of
     /// <paramref name="ribbonColour"/> across its top with the title, and, when <paramref name="closeButton"/>
     /// is true, a round close button at the top right. Make the returned close button the window's
@@ -210,10 +211,10 @@ public static class UIKit
         card.Type = ImageType.Sliced;
         card.Color = UIColours.White;
         card.CornerRadius = 56f;
-        card.Place(new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+        card.Place(new Vector2(0.5f, 0.5f), size, new Vector2(0f, WindowLift));
 
         var content = Add<UIElement>(card.GameObject, "Content");
-        content.Stretch(left: 40f, bottom: 40f, right: 40f, top: RibbonHeight * 0.75f);
+        content.Stretch(left: 40f, bottom: ContentInsetBottom, right: 40f, top: ContentInsetTop);
 
         // The ribbon straddles the card's top edge; its tails stay clear of the close button.
         var ribbon = Add<Image>(card.GameObject, "Ribbon");
@@ -222,7 +223,7 @@ public static class UIKit
         ribbon.Color = ribbonColour;
         ribbon.RaycastTarget = false;
         ribbon.CornerRadius = RibbonHeight * RibbonCornerShare;
-        ribbon.Place(new Vector2(0.5f, 1f), new Vector2(MathF.Min(size.X * 0.8f, size.X - 200f), RibbonHeight), new Vector2(0, 8f));
+        ribbon.Place(new Vector2(0.5f, 1f), new Vector2(MathF.Min(size.X * 0.8f, size.X - 200f), RibbonHeight), new Vector2(0, RibbonRise));
         var titleLabel = Text(ribbon.GameObject, "Title", title, 68f, UIColours.White, bold: true);
         titleLabel.OutlineColor = UIColours.Ink;
         titleLabel.Stretch(left: 60f, bottom: 22f, right: 60f, top: 8f);
@@ -242,6 +243,29 @@ public static class UIKit
 
     /// <summary>Height of a window's title ribbon, in canvas units.</summary>
     public const float RibbonHeight = 150f;
+
+    /// <summary>How far a shell's content area stands in from the card's top edge (under the ribbon) and from its bottom edge.</summary>
+    public const float ContentInsetTop = RibbonHeight * 0.75f;
+
+    public const float ContentInsetBottom = 40f;
+
+    /// <summary>Height of the ad banner strip along the bottom edge of the canvas, in canvas units: windows and bars stay above it.</summary>
+    public const float BannerHeight = 170f;
+
+    /// <summary>How far the ribbon reaches above its card's top edge, in canvas units.</summary>
+    public const float RibbonOverhang = RibbonRise + RibbonHeight / 2f;
+
+    /// <summary>
+    /// How far a window's card sits above the canvas centre, in canvas units: the card and its ribbon are
+    /// centred between the banner and the top edge, so a card of up to <see cref="MaxWindowHeight"/> clears both.
+    /// </summary>
+    public const float WindowLift = (BannerHeight - RibbonOverhang) / 2f;
+
+    /// <summary>The tallest card that keeps a margin of 30 canvas units from the banner and from the top edge with its ribbon.</summary>
+    public const float MaxWindowHeight = 1920f - BannerHeight - RibbonOverhang - 2f * 30f;
+
+    // The ribbon's centre stands this far above the card's top edge.
+    private const float RibbonRise = 8f;
 
     // The ribbon's corners are drawn at this share of its height so its tails keep their painted shape.
     private const float RibbonCornerShare = 31f / 96f;

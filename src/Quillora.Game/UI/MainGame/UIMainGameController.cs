@@ -19,7 +19,8 @@ namespace Quillora.UI;
 /// <item>"FinishGame": a win opens the win window with 50 coins, any other result the lose window
 /// (time-up only for result 1);</item>
 /// <item>"OpenNotice": the notice window with the message;</item>
-/// <item>"OpenTutorial": the tutorial panel on that page.</item>
+/// <item>"OpenTutorial": the tutorial panel on that page, a booster's page pointing at the game panel's
+/// button of that booster.</item>
 /// </list>
 /// Each handler reads the datum stored under its key when it runs. It does no per-frame work.
 /// </summary>
@@ -114,6 +115,16 @@ public sealed class UIMainGameController : Behaviour
         bus.Store(EventName.OpenNotice, null);
     }
 
-    private void OpenTutorial() =>
-        _uiFrame?.ShowPanel(ScreenIds.UITutorialPanel, new UITutorialPanelProperties { tutorialIndex = Engine.Events.GetInt(EventName.OpenTutorial) });
+    private void OpenTutorial()
+    {
+        var index = Engine.Events.GetInt(EventName.OpenTutorial);
+        var booster = UITutorialPanel.BoosterOfPage(index) is { } type
+            ? _uiFrame?.GetScreen<UIMainGamePanel>(ScreenIds.UIMainGamePanel)?.BoosterButton(type)
+            : null;
+        _uiFrame?.ShowPanel(ScreenIds.UITutorialPanel, new UITutorialPanelProperties
+        {
+            tutorialIndex = index,
+            pointAt = booster?.GetComponent<UIElement>(),
+        });
+    }
 }

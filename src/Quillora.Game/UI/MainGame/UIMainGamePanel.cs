@@ -86,6 +86,12 @@ public class UIMainGamePanel : UIPanel<UIMainGamePanelProperties>
     /// <summary>The scene's arrival ledger (set by the panel's template).</summary>
     public ArrivalLedger? arrivals;
 
+    /// <summary>The screen's booster buttons (set by the panel's template).</summary>
+    public List<UIButtonBooster> boosterButtons = [];
+
+    /// <summary>The button of <paramref name="type"/>, or null when the panel has none.</summary>
+    public UIButtonBooster? BoosterButton(BoosterType type) => boosterButtons.Find(b => b.boosterType == type);
+
     /// <summary>The bar's entries in slot-run order.</summary>
     public IReadOnlyList<StackBarBlockData> Blocks => _bar.Entries;
 

@@ -22,6 +22,8 @@ public static class UIMainGamePanelLayout
     /// <summary>Height of the bar's centre above the bottom edge.</summary>
     public const float BarY = 530f;
 
+    public const float BarHeight = 220f;
+
     /// <summary>Height of the booster buttons' centre above the bottom edge (the banner takes the lowest 170).</summary>
     public const float BoosterY = 300f;
 
@@ -65,7 +67,7 @@ public static class UIMainGamePanelLayout
         boosters.AddComponent<UIElement>().Place(new Vector2(0.5f, 0f), new Vector2(900, BoosterSize + 40f), new Vector2(0, BoosterY));
         for (var type = BoosterType.Hammer; type <= BoosterType.Undo; type++)
         {
-            BuildBoosterButton(boosters, type, (int)type - 1, context);
+            panel.boosterButtons.Add(BuildBoosterButton(boosters, type, (int)type - 1, context));
         }
     }
 
@@ -113,7 +115,7 @@ public static class UIMainGamePanelLayout
 
     private static void BuildBar(GameObject root, UIMainGamePanel panel, UIMainGameDisplay display)
     {
-        var bar = Sliced(root, "Bar", SpriteNames.Panel, BarTint, new Vector2(0.5f, 0f), new Vector2(1040, 220), new Vector2(0, BarY));
+        var bar = Sliced(root, "Bar", SpriteNames.Panel, BarTint, new Vector2(0.5f, 0f), new Vector2(1040, BarHeight), new Vector2(0, BarY));
 
         // The slot anchors and the pooled views share one frame: a view stands at its anchor's world position.
         var slots = UIKit.Add<UIElement>(bar.GameObject, "Slots");
@@ -164,7 +166,7 @@ public static class UIMainGamePanelLayout
         return slot.Transform;
     }
 
-    private static void BuildBoosterButton(GameObject row, BoosterType type, int column, GameScreenContext context)
+    private static UIButtonBooster BuildBoosterButton(GameObject row, BoosterType type, int column, GameScreenContext context)
     {
         var face = Sliced(row, "Booster" + type, SpriteNames.ButtonBlue, UIColours.White, Centre, new Vector2(BoosterSize, BoosterSize), new Vector2(column * 270f, 0));
         face.CornerRadius = 44f;
@@ -199,5 +201,6 @@ public static class UIMainGamePanelLayout
         button.locked = locked.GameObject;
         button.boosters = context.Boosters;
         button.gameParams = context.Assets.GameParams;
+        return button;
     }
 }

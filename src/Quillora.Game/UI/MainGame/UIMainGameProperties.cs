@@ -35,4 +35,7 @@ public sealed class UITutorialPanelProperties : PanelProperties
 {
     /// <summary>The page to show: 0 the tap, 1 the drag (level 1), 2 the hammer (level 7), 3 the extra time (level 15), 4 the undo (level 20).</summary>
     public int tutorialIndex;
+
+    /// <summary>The button a booster page points the hand at (the game panel's button of that booster); none shows no hand.</summary>
+    public UIElement? pointAt;
 }

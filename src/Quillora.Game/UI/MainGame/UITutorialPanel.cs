@@ -12,8 +12,9 @@ namespace Quillora.UI;
 /// The tutorial panel: one page at a time over the game screen, whose game panel stays shown and working
 /// beneath (it is a panel, shown with the frame's show-panel, not a window). Pages 0 and 1 are hint cards at
 /// the top that leave the board free, with the hand marker on the level's first block (tapping on page 0,
-/// swiping on page 1); pages 2 to 4 introduce a booster on a card of their own over a dim. Each page's
-/// "Got it" completes its tutorial with that page's index (<see cref="OnCompleteTutorial"/>): the panel
+/// swiping on page 1); pages 2 to 4 introduce a booster on a card of their own over a dim, above the bar,
+/// with the hand tapping that booster's button (handed over in the record). Each page's "Got it" clicks and
+/// completes its tutorial with that page's index (<see cref="OnCompleteTutorial"/>): the panel
 /// hides, the player's record lists the tutorial as completed, so it is not shown again, and after the tap
 /// page the drag page follows unless it was already completed.
 /// </summary>
@@ -43,6 +44,19 @@ public sealed class UITutorialPanel : UIPanel<UITutorialPanelProperties>
 
     /// <summary>Each page's "Got it" button, by page index (bound on the first frame).</summary>
     public List<Button> completeButtons = [];
+
+    /// <summary>The first booster page; pages from it introduce the boosters in <see cref="BoosterType"/> order.</summary>
+    public const int FirstBoosterPage = 2;
+
+    /// <summary>How far the bottom of a booster page's card stands above the top of the game panel's bar.</summary>
+    public const float BoosterCardGap = 60f;
+
+    private static readonly Vector2 BoosterCardSize = new(860, BoosterCardHeight);
+
+    private const float BoosterCardHeight = 900f;
+
+    // The centre of a booster page's card above the bottom edge of the canvas.
+    private const float BoosterCardCentreY = UIMainGamePanelLayout.BarY + UIMainGamePanelLayout.BarHeight / 2f + BoosterCardGap + BoosterCardHeight / 2f;
 
     private Tween? _handMove;
     private Tween? _ringPulse;
@@ -80,24 +94,22 @@ public sealed class UITutorialPanel : UIPanel<UITutorialPanelProperties>
         root.AddComponent(panel);
     });
 
+    /// <summary>The booster page <paramref name="index"/> introduces, or null for a page that introduces none.</summary>
+    public static BoosterType? BoosterOfPage(int index) =>
+        index >= FirstBoosterPage && index < PageTexts.Count ? (BoosterType)(index - FirstBoosterPage) : null;
+
     /// <summary>
     /// Runs at each showing, before the panel shows (or while it stays shown): only the page of the record's
-    /// index is active, and on level 1 the hand marker moves onto the first block of the board, read from
-    /// "TutorialData" and seen through the board camera.
+    /// index is active. On level 1 the hand marker moves onto the first block of the board, read from
+    /// "TutorialData" and seen through the board camera; on a booster page it taps the record's button.
     /// </summary>
     protected override void OnPropertiesSet()
     {
         base.OnPropertiesSet();
         var index = Properties.tutorialIndex;
-        var level = GameDataManager.Instance?.UserData.CurrentLevel ?? 0;
-        var handPlaced = false;
         for (var i = 0; i < tutorials.Count; i++)
         {
             tutorials[i].SetActive(i == index);
-            if (i == 1 && level == 1)
-            {
-                handPlaced = PlaceHand();
-            }
         }
 
         if (index < 0 || index >= tutorials.Count)
@@ -105,7 +117,13 @@ public sealed class UITutorialPanel : UIPanel<UITutorialPanelProperties>
             Log.Warning("[Tutorial] There is no page for tutorial " + index.ToString(CultureInfo.InvariantCulture) + "; none is shown.");
         }
 
-        ShowHand(handPlaced && (index is 0 or 1), index == 0);
+        var level = GameDataManager.Instance?.UserData.CurrentLevel ?? 0;
+        var handPlaced = index switch
+        {
+            0 or 1 => level == 1 && PlaceHandOnBlock(),
+            _ => BoosterOfPage(index) is not null && PlaceHandOnButton(Properties.pointAt, index),
+        };
+        ShowHand(handPlaced, tapping: index != 1);
     }
 
     /// <summary>Hidden: the hand stops moving.</summary>
@@ -117,7 +135,11 @@ public sealed class UITutorialPanel : UIPanel<UITutorialPanelProperties>
         for (var i = 0; i < completeButtons.Count; i++)
         {
             var index = i;
-            completeButtons[i].AddListener(() => OnCompleteTutorial(index));
+            completeButtons[i].AddListener(() =>
+            {
+                AudioClipManager.Instance?.PlaySound(SoundName.ButtonClick);
+                OnCompleteTutorial(index);
+            });
         }
     }
 
@@ -149,7 +171,7 @@ public sealed class UITutorialPanel : UIPanel<UITutorialPanelProperties>
     }
 
     /// <summary>Moves the marker onto the stored world position as the board camera shows it; false when that cannot be done.</summary>
-    private bool PlaceHand()
+    private bool PlaceHandOnBlock()
     {
         if (handPosition is null)
         {
@@ -171,11 +193,33 @@ public sealed class UITutorialPanel : UIPanel<UITutorialPanelProperties>
         }
 
         var screen = camera.WorldToScreenPoint(Engine.Events.GetVector3(EventName.TutorialData));
-        var point = canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
-        handPosition.AnchorMin = Vector2.Zero;
-        handPosition.AnchorMax = Vector2.Zero;
-        handPosition.AnchoredPosition = point - handPosition.ParentRect.Min;
+        MoveHand(canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y)));
         return true;
+    }
+
+    /// <summary>Moves the marker onto the centre of a booster's button (on the same canvas); false when there is none on screen.</summary>
+    private bool PlaceHandOnButton(UIElement? button, int index)
+    {
+        if (handPosition is null)
+        {
+            return false;
+        }
+
+        if (button is not { GameObject.ActiveInHierarchy: true })
+        {
+            Log.Warning("[Tutorial] No booster button was handed over for page " + index.ToString(CultureInfo.InvariantCulture) + "; the hand is not shown.");
+            return false;
+        }
+
+        MoveHand(button.CanvasPosition);
+        return true;
+    }
+
+    private void MoveHand(Vector2 canvasPoint)
+    {
+        handPosition!.AnchorMin = Vector2.Zero;
+        handPosition.AnchorMax = Vector2.Zero;
+        handPosition.AnchoredPosition = canvasPoint - handPosition.ParentRect.Min;
     }
 
     private void ShowHand(bool shown, bool tapping)
@@ -245,7 +289,10 @@ public sealed class UITutorialPanel : UIPanel<UITutorialPanelProperties>
         return (page, done.Button);
     }
 
-    /// <summary>A booster's page: a dim over the board and a window-like card with the booster's icon, name and use.</summary>
+    /// <summary>
+    /// A booster's page: a dim over the board and a window-like card with the booster's icon, name and use,
+    /// standing above the game panel's bar so the booster buttons under it stay in sight.
+    /// </summary>
     private static (GameObject Page, Button Done) BoosterPage(GameObject root, int index)
     {
         var page = UIKit.Child(root.Transform, "Page" + index.ToString(CultureInfo.InvariantCulture));
@@ -253,14 +300,15 @@ public sealed class UITutorialPanel : UIPanel<UITutorialPanelProperties>
         dim.Stretch();
         dim.Color = new Vector4(0.04f, 0.05f, 0.12f, 0.55f);
         dim.CornerRadius = 0f;
-        var shell = UIKit.WindowShell(page, "New booster!", new Vector2(860, 900), UIColours.Purple, closeButton: false);
+        var shell = UIKit.WindowShell(page, "New booster!", BoosterCardSize, UIColours.Purple, closeButton: false);
+        shell.Card.AnchoredPosition = new Vector2(0f, BoosterCardCentreY - 1920f / 2f);
         var content = shell.Content.GameObject;
         var (title, body) = PageTexts[index];
         WindowArt.Backing(content, "Glow", SpriteNames.Panel, new Vector4(1f, 0.90f, 0.62f, 1f), 140f, new Vector2(280, 280), new Vector2(0, 190));
-        var icon = index switch
+        var icon = BoosterOfPage(index) switch
         {
-            2 => SpriteNames.Hammer,
-            3 => SpriteNames.AddTime,
+            BoosterType.Hammer => SpriteNames.Hammer,
+            BoosterType.AddTime => SpriteNames.AddTime,
             _ => SpriteNames.Undo,
         };
         UIKit.Icon(content, icon, new Vector2(230, 230), new Vector2(0, 190));

@@ -16,7 +16,6 @@ public sealed class UIShopWindow : UIWindow
     public const string TestPurchaseCaption = "test purchase";
 
     private const float RowHeight = 200f;
-    private const float RowGap = 20f;
 
     public Button? btnClose;
 
@@ -32,15 +31,15 @@ public sealed class UIShopWindow : UIWindow
         ArgumentNullException.ThrowIfNull(products);
         return UIKit.ScreenTemplate(ScreenIds.UIShopWindow, root =>
         {
-            var shell = UIKit.WindowShell(root, "Shop", new Vector2(980, 1700), UIColours.Orange);
+            var shell = UIKit.WindowShell(root, "Shop", ShopLayout.WindowSize, UIColours.Orange);
             var content = shell.Content.GameObject;
-            CoinCounter.Add(content, new Vector2(0, 713));
+            CoinCounter.Add(content, new Vector2(0, ShopLayout.CoinsY));
             var window = new UIShopWindow { btnClose = shell.Close, CloseButton = shell.Close };
-            var top = 633f;
+            var top = ShopLayout.BelowCoins;
             for (var i = 0; i < products.All.Count; i++)
             {
                 var product = products.All[i];
-                var row = Row(content, product, PackSize(products, product), new Vector2(0, top - RowHeight / 2f - i * (RowHeight + RowGap)));
+                var row = Row(content, product, PackSize(products, product), new Vector2(0, top - RowHeight / 2f - i * (RowHeight + ShopLayout.Gap)));
                 if (product.packageName == NameConstants.RemoveAdsPackage)
                 {
                     window.removeAdsPackage = row;

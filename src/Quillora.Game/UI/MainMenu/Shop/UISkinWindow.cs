@@ -26,16 +26,23 @@ public sealed class UISkinWindow : UIWindow
 
     public Image? tabTrailFace;
 
-    private static readonly Vector2 ItemSize = new(430, 400);
+    private static readonly Vector2 ItemSize = new(430, 380);
+
+    private const float TabHeight = 120f;
+
+    private static float TabY => ShopLayout.BelowCoins - TabHeight / 2f;
+
+    /// <summary>The y of the top of the first row of items, under the tabs.</summary>
+    private static float ItemsTop => ShopLayout.BelowCoins - TabHeight - ShopLayout.Gap;
 
     /// <summary>The skin window's template, listed in the menu's screens.</summary>
     public static Prefab Template() => UIKit.ScreenTemplate(ScreenIds.UISkinWindow, root =>
     {
-        var shell = UIKit.WindowShell(root, "Skins", new Vector2(980, 1700), UIColours.Purple);
+        var shell = UIKit.WindowShell(root, "Skins", ShopLayout.WindowSize, UIColours.Purple);
         var content = shell.Content.GameObject;
-        CoinCounter.Add(content, new Vector2(0, 713));
-        var skinTab = UIKit.ActionButton(content, "TabSkin", "Blocks", UIButtonColour.Orange, new Vector2(400, 120), new Vector2(-210, 578));
-        var trailTab = UIKit.ActionButton(content, "TabTrail", "Trails", UIButtonColour.Orange, new Vector2(400, 120), new Vector2(210, 578));
+        CoinCounter.Add(content, new Vector2(0, ShopLayout.CoinsY));
+        var skinTab = UIKit.ActionButton(content, "TabSkin", "Blocks", UIButtonColour.Orange, new Vector2(400, TabHeight), new Vector2(-210, TabY));
+        var trailTab = UIKit.ActionButton(content, "TabTrail", "Trails", UIButtonColour.Orange, new Vector2(400, TabHeight), new Vector2(210, TabY));
         var window = new UISkinWindow
         {
             btnClose = shell.Close,
@@ -97,7 +104,7 @@ public sealed class UISkinWindow : UIWindow
         {
             var column = i % 2;
             var row = i / 2;
-            UISkinItem.Build(page.GameObject, offers[i], ItemSize, new Vector2(column == 0 ? -220 : 220, 298 - row * 420));
+            UISkinItem.Build(page.GameObject, offers[i], ItemSize, new Vector2(column == 0 ? -220 : 220, ItemsTop - ItemSize.Y / 2f - row * (ItemSize.Y + ShopLayout.Gap)));
         }
 
         return page.GameObject;
