@@ -186,15 +186,7 @@ internal sealed class TextRenderer : IDisposable
 
         if (outline.W > 0.01f && colour.A > 0)
         {
-            var o = Colours.From(outline, alpha);
-            var width = MathF.Max(1f, pixelSize * 0.07f);
-            var steps = OutlinePasses(width);
-            for (var i = 0; i < steps; i++)
-            {
-                var angle = i * MathF.Tau / steps;
-                var offset = new Vector2(MathF.Cos(angle) * width, MathF.Sin(angle) * width + width * 0.3f);
-                DrawRuns(layout, font, rect, top, scale, lineHeight, pixelSize, offset, o, label, null);
-            }
+            DrawOutlineRing(layout, font, rect, top, scale, lineHeight, pixelSize, Colours.From(outline, alpha), label);
         }
 
         DrawRuns(layout, font, rect, top, scale, lineHeight, pixelSize, Vector2.Zero, colour, label, drawSprite);
@@ -216,7 +208,7 @@ internal sealed class TextRenderer : IDisposable
     /// </summary>
     private void DrawOutlined(Label label, TextLayout layout, Font font, Rectangle rect, float top, float scale, float lineHeight, float pixelSize, Color colour, Color outline)
     {
-        var ring = MathF.Max(1f, pixelSize * 0.07f);
+        var ring = OutlineWidth(pixelSize);
         var pad = (int)MathF.Ceiling(ring * 1.3f + MathF.Max(4f, pixelSize * 0.2f));
         var lineWidth = layout.LineWidths[0] * scale;
         var w = (int)MathF.Ceiling(lineWidth) + 2 * pad;
@@ -236,13 +228,7 @@ internal sealed class TextRenderer : IDisposable
             Raylib.ClearBackground(new Color(0, 0, 0, 0));
             Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            var steps = OutlinePasses(ring);
-            for (var i = 0; i < steps; i++)
-            {
-                var angle = i * MathF.Tau / steps;
-                var offset = new Vector2(MathF.Cos(angle) * ring, MathF.Sin(angle) * ring + ring * 0.3f);
-                DrawRuns(layout, font, local, pad, scale, lineHeight, pixelSize, offset, outline, label, null);
-            }
+            DrawOutlineRing(layout, font, local, pad, scale, lineHeight, pixelSize, outline, label);
 
             DrawRuns(layout, font, local, pad, scale, lineHeight, pixelSize, Vector2.Zero, colour, label, null);
             Raylib.EndBlendMode();
@@ -251,12 +237,7 @@ internal sealed class TextRenderer : IDisposable
             Raylib.UnloadRenderTexture(target);
         }
 
-        var left = label.Align switch
-        {
-            TextAlign.Left => rect.X,
-            TextAlign.Right => rect.X + rect.Width - lineWidth,
-            _ => rect.X + (rect.Width - lineWidth) / 2f,
-        };
+        var left = LineLeft(label.Align, rect, lineWidth);
         var t = picture.Texture;
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(MathF.Round(left) - pad, top - pad, t.Width, t.Height), Vector2.Zero, 0f, Color.White);
     }
@@ -279,6 +260,28 @@ internal sealed class TextRenderer : IDisposable
         return Math.Clamp(n, 8, 16);
     }
 
+    private static float LineLeft(TextAlign align, Rectangle rect, float lineWidth) => align switch
+    {
+        TextAlign.Left => rect.X,
+        TextAlign.Right => rect.X + rect.Width - lineWidth,
+        _ => rect.X + (rect.Width - lineWidth) / 2f,
+    };
+
+    private static float OutlineWidth(float pixelSize) => MathF.Max(1f, pixelSize * 0.07f);
+
+    /// <summary>The outline: copies of the text round a ring, a little lower than the text (a drop under the letters).</summary>
+    private static void DrawOutlineRing(TextLayout layout, Font font, Rectangle rect, float top, float scale, float lineHeight, float pixelSize, Color colour, Label label)
+    {
+        var width = OutlineWidth(pixelSize);
+        var steps = OutlinePasses(width);
+        for (var i = 0; i < steps; i++)
+        {
+            var angle = i * MathF.Tau / steps;
+            var offset = new Vector2(MathF.Cos(angle) * width, MathF.Sin(angle) * width + width * 0.3f);
+            DrawRuns(layout, font, rect, top, scale, lineHeight, pixelSize, offset, colour, label, null);
+        }
+    }
+
     private static unsafe void DrawRuns(TextLayout layout, Font font, Rectangle rect, float top, float scale, float lineHeight, float pixelSize,
         Vector2 offset, Color colour, Label label, Action<string, Vector2, float, Color>? drawSprite, bool glyphs = true)
     {
@@ -286,12 +289,7 @@ internal sealed class TextRenderer : IDisposable
         {
             var run = layout.RunAt(i);
             var lineWidth = layout.LineWidths[run.Line] * scale;
-            var left = label.Align switch
-            {
-                TextAlign.Left => rect.X,
-                TextAlign.Right => rect.X + rect.Width - lineWidth,
-                _ => rect.X + (rect.Width - lineWidth) / 2f,
-            };
+            var left = LineLeft(label.Align, rect, lineWidth);
             var x = MathF.Round(left) + run.X * scale + offset.X;
             var y = top + run.Line * lineHeight + offset.Y;
             if (run.Sprite >= 0)
