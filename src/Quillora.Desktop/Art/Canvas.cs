@@ -245,6 +245,21 @@ internal sealed class BakedPixels(Color[] colors, int width, int height, int lev
 
     public int Height => height;
 
+    /// <summary>How many mipmap levels are baked (1: the picture alone).</summary>
+    public int Levels => levels;
+
+    /// <summary>The pixels of one level, rows of <c>max(1, Width &gt;&gt; level)</c> texels.</summary>
+    public ReadOnlySpan<Color> Level(int level)
+    {
+        int offset = 0, w = width, h = height;
+        for (int l = 0; l < level; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            offset += w * h;
+        }
+
+        return colors.AsSpan(offset, w * h);
+    }
+
     /// <summary>The pixels, read only (for keys of pictures painted from them).</summary>
     public ReadOnlySpan<byte> Bytes => System.Runtime.InteropServices.MemoryMarshal.AsBytes(colors.AsSpan());
 

@@ -27,10 +27,15 @@ public readonly record struct NinePatch(Texture2D Texture, NPatchInfo Info)
     }
 }
 
+/// <summary>A picture inside a texture: the texture and the rectangle of it, in texels, that the picture covers.</summary>
+public readonly record struct AtlasSprite(Texture2D Texture, Rectangle Source);
+
 /// <summary>
 /// Paints the user-interface icons and the rounded panel and button bases, once, into textures.
 /// Icons are square (<see cref="IconSize"/> pixels) with transparent background, flat colours and a
-/// plum outline; they have mipmaps so they scale down cleanly. Needs an open Raylib window.
+/// plum outline; they have mipmaps so they scale down cleanly. Icons, bases and the pictures a caller
+/// adds share one texture (<see cref="TextureAtlas"/>), so the UI draws them in one batch. Needs an open
+/// Raylib window.
 /// </summary>
 public sealed class IconPainter : IDisposable
 {
@@ -42,28 +47,41 @@ public sealed class IconPainter : IDisposable
 
     private const float Line = 5f;
 
-    private readonly Dictionary<string, Texture2D> _icons = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AtlasSprite> _icons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, NinePatch> _panels = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AtlasSprite> _added = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
-    private readonly Texture2D _missing;
+    private readonly AtlasSprite _missing;
     private bool _disposed;
 
-    private IconPainter(Action<string> log, Painted painted)
+    private IconPainter(Action<string> log, Painted painted, IReadOnlyList<(string Key, BakedPixels Pixels)> added)
     {
         _log = log;
+        var pieces = new List<BakedPixels>(painted.Icons.Length + painted.Panels.Length + 1 + added.Count);
+        pieces.AddRange(painted.Icons);
+        pieces.AddRange(painted.Panels);
+        pieces.Add(painted.Missing);
+        foreach (var (_, pixels) in added)
+        {
+            pieces.Add(pixels);
+        }
+
+        var (atlas, places) = TextureAtlas.Upload(pieces);
+        Atlas = atlas;
+        var next = 0;
         for (int i = 0; i < painted.Icons.Length; i++)
         {
-            _icons[IconKeys[i]] = painted.Icons[i].Upload();
+            _icons[IconKeys[i]] = new AtlasSprite(Atlas, places[next++]);
         }
 
         for (int i = 0; i < painted.Panels.Length; i++)
         {
             string key = PanelKeys[i];
             int border = key == "pill" ? PillBorder : PanelBorder;
-            _panels[key] = new NinePatch(painted.Panels[i].Upload(), new NPatchInfo
+            _panels[key] = new NinePatch(Atlas, new NPatchInfo
             {
-                Source = new Rectangle(0, 0, PanelSize, PanelSize),
+                Source = places[next++],
                 Left = border,
                 Top = border,
                 Right = border,
@@ -72,8 +90,15 @@ public sealed class IconPainter : IDisposable
             });
         }
 
-        _missing = painted.Missing.Upload();
+        _missing = new AtlasSprite(Atlas, places[next++]);
+        foreach (var (key, _) in added)
+        {
+            _added[key] = new AtlasSprite(Atlas, places[next++]);
+        }
     }
+
+    /// <summary>The one texture every icon, base and added picture lies in.</summary>
+    public Texture2D Atlas { get; }
 
     /// <summary>Every icon and base painted and baked, ready to upload (plain work on worker threads, no window needed).</summary>
     internal sealed record Painted(BakedPixels[] Icons, BakedPixels[] Panels, BakedPixels Missing);
@@ -113,13 +138,22 @@ public sealed class IconPainter : IDisposable
     ];
 
     /// <summary>Paints everything. Call after the window is open. <paramref name="log"/> receives warnings.</summary>
-    public static IconPainter Load(Action<string>? log = null) => Load(log, Paint());
+    public static IconPainter Load(Action<string>? log = null) => Load(log, Paint(), []);
 
-    /// <summary>Uploads what <see cref="Paint"/> made. Call after the window is open.</summary>
-    internal static IconPainter Load(Action<string>? log, Painted painted) => new(log ?? (m => Console.Error.WriteLine(m)), painted);
+    /// <summary>
+    /// Uploads what <see cref="Paint"/> made, with the <paramref name="added"/> pictures in the same texture
+    /// (found again by <see cref="Added"/>). Call after the window is open.
+    /// </summary>
+    internal static IconPainter Load(Action<string>? log, Painted painted, IReadOnlyList<(string Key, BakedPixels Pixels)> added) =>
+        new(log ?? (m => Console.Error.WriteLine(m)), painted, added);
+
+    /// <summary>A picture given to <c>Load</c> to pack with the icons; a key it was not given is a wiring fault.</summary>
+    internal AtlasSprite Added(string key) => _added.TryGetValue(key, out var sprite)
+        ? sprite
+        : throw new InvalidOperationException($"No picture \"{key}\" was packed with the icons.");
 
     /// <summary>The icon of that key; an unknown key logs once and gives a grey question-mark icon.</summary>
-    public Texture2D GetIcon(string key)
+    public AtlasSprite GetIcon(string key)
     {
         if (_icons.TryGetValue(key, out var texture))
         {
@@ -130,7 +164,7 @@ public sealed class IconPainter : IDisposable
         return _missing;
     }
 
-    public bool TryGetIcon(string key, out Texture2D texture) => _icons.TryGetValue(key, out texture);
+    public bool TryGetIcon(string key, out AtlasSprite sprite) => _icons.TryGetValue(key, out sprite);
 
     /// <summary>The 9-slice base of that key; an unknown key logs once and gives the cream panel.</summary>
     public NinePatch GetPanel(string key)
@@ -147,8 +181,8 @@ public sealed class IconPainter : IDisposable
     /// <summary>Draws an icon centred on <paramref name="centre"/> with the given on-screen size.</summary>
     public void DrawIcon(string key, Vector2 centre, float size, Color tint)
     {
-        var texture = GetIcon(key);
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
+        var icon = GetIcon(key);
+        Raylib.DrawTexturePro(icon.Texture, icon.Source,
             new Rectangle(centre.X - size / 2, centre.Y - size / 2, size, size), Vector2.Zero, 0, tint);
     }
 
@@ -160,17 +194,7 @@ public sealed class IconPainter : IDisposable
         }
 
         _disposed = true;
-        foreach (var t in _icons.Values)
-        {
-            Raylib.UnloadTexture(t);
-        }
-
-        foreach (var p in _panels.Values)
-        {
-            Raylib.UnloadTexture(p.Texture);
-        }
-
-        Raylib.UnloadTexture(_missing);
+        Raylib.UnloadTexture(Atlas);
     }
 
     private void Report(string message)

@@ -194,9 +194,9 @@ internal sealed class CanvasRenderer : IDisposable
         {
             case SpriteKind.Icon:
                 {
-                    var texture = _sprites.Icons.GetIcon(sprite.Name);
+                    var icon = _sprites.Icons.GetIcon(sprite.Name);
                     var dest = image.PreserveAspect ? Fit(r, 1f) : r;
-                    DrawTextureFilled(image, texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, SpriteTint(colour, alpha));
+                    DrawTextureFilled(image, icon.Texture, icon.Source, dest, SpriteTint(colour, alpha));
                     break;
                 }
 
@@ -613,8 +613,8 @@ internal sealed class CanvasRenderer : IDisposable
         {
             case SpriteKind.Icon:
                 {
-                    var texture = _sprites.Icons.GetIcon(sprite.Name);
-                    Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0f, tint);
+                    var icon = _sprites.Icons.GetIcon(sprite.Name);
+                    Raylib.DrawTexturePro(icon.Texture, icon.Source, dest, Vector2.Zero, 0f, tint);
                     break;
                 }
 

@@ -43,7 +43,7 @@ public sealed class GameRenderer : IDisposable
         _engine = engine;
         Action<string> log = message => engine.LogSink.Write(LogLevel.Warning, message);
         var art = (painting ?? PaintedArt.Start(BlockStyle.DefaultId)).GetAwaiter().GetResult();
-        _icons = IconPainter.Load(log, art.Icons);
+        _icons = IconPainter.Load(log, art.Icons, art.Sprites.AtlasPieces);
         _blocks = BlockArt.Load(log, art.Blocks);
         _particles = ParticleArt.Load(art.Particles);
 

@@ -27,6 +27,7 @@ internal sealed class TextRenderer : IDisposable
     private readonly int[] _codepoints;
     private readonly Dictionary<int, Font> _fonts = [];
     private readonly Dictionary<Label, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Label, OutlinedPicture> _outlined = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> _stale = [];
     private readonly Action<string> _log;
     private int _sweep;
@@ -174,21 +175,71 @@ internal sealed class TextRenderer : IDisposable
         var top = MathF.Round(rect.Y + (rect.Height - blockHeight) / 2f);
         var colour = Colours.From(label.Color, alpha);
         var outline = label.OutlineColor;
+        if (outline.W > 0.01f && colour.A == 255 && Colours.From(outline, alpha) is { A: 255 } opaque && layout.LineCount == 1 && MathF.Abs(pixelSize - rasterSize) < 1e-3f)
+        {
+            // Opaque, one line, at its raster size (not fading or popping): the outlined text is kept as one picture.
+            DrawOutlined(label, layout, font, rect, top, scale, lineHeight, pixelSize, colour, opaque);
+            DrawRuns(layout, font, rect, top, scale, lineHeight, pixelSize, Vector2.Zero, colour, label, drawSprite, glyphs: false);
+            SweepLater();
+            return;
+        }
+
         if (outline.W > 0.01f && colour.A > 0)
         {
-            var o = Colours.From(outline, alpha);
-            var width = MathF.Max(1f, pixelSize * 0.07f);
-            var steps = OutlinePasses(width);
-            for (var i = 0; i < steps; i++)
-            {
-                var angle = i * MathF.Tau / steps;
-                var offset = new Vector2(MathF.Cos(angle) * width, MathF.Sin(angle) * width + width * 0.3f);
-                DrawRuns(layout, font, rect, top, scale, lineHeight, pixelSize, offset, o, label, null);
-            }
+            DrawOutlineRing(layout, font, rect, top, scale, lineHeight, pixelSize, Colours.From(outline, alpha), label);
         }
 
         DrawRuns(layout, font, rect, top, scale, lineHeight, pixelSize, Vector2.Zero, colour, label, drawSprite);
         SweepLater();
+    }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// An outlined one-line label drawn from its kept picture: the outline copies and the text painted once
+    /// into a render texture, again only when the text, font, size or a colour changes. The picture is read
+    /// back into a plain texture with straight alpha: the software rasteriser finishes the whole frame so far
+    /// whenever a frame samples a texture that is a render target, and a plain texture draws in the ordinary
+    /// blend with the rest of the UI. It is drawn 1:1 on the same whole pixel the text would start on, so every
+    /// glyph lands where it would have been drawn directly and stays as crisp.
+    /// </summary>
+    private void DrawOutlined(Label label, TextLayout layout, Font font, Rectangle rect, float top, float scale, float lineHeight, float pixelSize, Color colour, Color outline)
+    {
+        var ring = OutlineWidth(pixelSize);
+        var pad = (int)MathF.Ceiling(ring * 1.3f + MathF.Max(4f, pixelSize * 0.2f));
+        var lineWidth = layout.LineWidths[0] * scale;
+        var w = (int)MathF.Ceiling(lineWidth) + 2 * pad;
+        var h = (int)MathF.Ceiling(pixelSize) + 2 * pad;
+        if (!_outlined.TryGetValue(label, out var picture))
+        {
+            picture = new OutlinedPicture();
+            _outlined[label] = picture;
+        }
+
+        if (!picture.Shows(label.Text, font.Texture.Id, pixelSize, colour, outline))
+        {
+            var target = Raylib.LoadRenderTexture(w, h);
+            var local = new Rectangle(pad, pad, lineWidth, h - 2 * pad);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            DrawOutlineRing(layout, font, local, pad, scale, lineHeight, pixelSize, outline, label);
+
+            DrawRuns(layout, font, local, pad, scale, lineHeight, pixelSize, Vector2.Zero, colour, label, null);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            picture.Keep(label.Text, font.Texture.Id, pixelSize, colour, outline, target);
+            Raylib.UnloadRenderTexture(target);
+        }
+
+        var left = LineLeft(label.Align, rect, lineWidth);
+        var t = picture.Texture;
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(MathF.Round(left) - pad, top - pad, t.Width, t.Height), Vector2.Zero, 0f, Color.White);
     }
 
     /// <summary>
@@ -209,19 +260,36 @@ internal sealed class TextRenderer : IDisposable
         return Math.Clamp(n, 8, 16);
     }
 
+    private static float LineLeft(TextAlign align, Rectangle rect, float lineWidth) => align switch
+    {
+        TextAlign.Left => rect.X,
+        TextAlign.Right => rect.X + rect.Width - lineWidth,
+        _ => rect.X + (rect.Width - lineWidth) / 2f,
+    };
+
+    private static float OutlineWidth(float pixelSize) => MathF.Max(1f, pixelSize * 0.07f);
+
+    /// <summary>The outline: copies of the text round a ring, a little lower than the text (a drop under the letters).</summary>
+    private static void DrawOutlineRing(TextLayout layout, Font font, Rectangle rect, float top, float scale, float lineHeight, float pixelSize, Color colour, Label label)
+    {
+        var width = OutlineWidth(pixelSize);
+        var steps = OutlinePasses(width);
+        for (var i = 0; i < steps; i++)
+        {
+            var angle = i * MathF.Tau / steps;
+            var offset = new Vector2(MathF.Cos(angle) * width, MathF.Sin(angle) * width + width * 0.3f);
+            DrawRuns(layout, font, rect, top, scale, lineHeight, pixelSize, offset, colour, label, null);
+        }
+    }
+
     private static unsafe void DrawRuns(TextLayout layout, Font font, Rectangle rect, float top, float scale, float lineHeight, float pixelSize,
-        Vector2 offset, Color colour, Label label, Action<string, Vector2, float, Color>? drawSprite)
+        Vector2 offset, Color colour, Label label, Action<string, Vector2, float, Color>? drawSprite, bool glyphs = true)
     {
         for (var i = 0; i < layout.RunCount; i++)
         {
             var run = layout.RunAt(i);
             var lineWidth = layout.LineWidths[run.Line] * scale;
-            var left = label.Align switch
-            {
-                TextAlign.Left => rect.X,
-                TextAlign.Right => rect.X + rect.Width - lineWidth,
-                _ => rect.X + (rect.Width - lineWidth) / 2f,
-            };
+            var left = LineLeft(label.Align, rect, lineWidth);
             var x = MathF.Round(left) + run.X * scale + offset.X;
             var y = top + run.Line * lineHeight + offset.Y;
             if (run.Sprite >= 0)
@@ -234,6 +302,11 @@ internal sealed class TextRenderer : IDisposable
                     drawSprite(key, new Vector2(x + run.Width * scale / 2f, y + pixelSize * 0.52f), size, colour with { R = 255, G = 255, B = 255 });
                 }
 
+                continue;
+            }
+
+            if (!glyphs)
+            {
                 continue;
             }
 
@@ -286,6 +359,21 @@ internal sealed class TextRenderer : IDisposable
         {
             _layouts.Remove(label);
         }
+
+        _stale.Clear();
+        foreach (var (label, _) in _outlined)
+        {
+            if (label.IsDestroyed || label.GameObject.IsDestroyed)
+            {
+                _stale.Add(label);
+            }
+        }
+
+        foreach (var label in _stale)
+        {
+            _outlined.Remove(label, out var picture);
+            picture?.Dispose();
+        }
     }
 
     public void Dispose()
@@ -306,9 +394,66 @@ internal sealed class TextRenderer : IDisposable
         }
 
         _fonts.Clear();
+        foreach (var picture in _outlined.Values)
+        {
+            picture.Dispose();
+        }
+
+        _outlined.Clear();
     }
 
     /// <summary>A run of text (or one inline sprite) on one line, positioned in font pixels; its buffer is reused when the label's text changes.</summary>
+    /// <summary>An outlined label's kept picture and what it shows.</summary>
+    private sealed class OutlinedPicture : IDisposable
+    {
+        private string? _text;
+        private uint _font;
+        private float _pixelSize;
+        private Color _colour;
+        private Color _outline;
+
+        public Texture2D Texture { get; private set; }
+
+        public bool Shows(string text, uint font, float pixelSize, Color colour, Color outline) =>
+            _text is not null && string.Equals(_text, text, StringComparison.Ordinal) && _font == font && _pixelSize == pixelSize
+            && Same(_colour, colour) && Same(_outline, outline);
+
+        /// <summary>Keeps what <paramref name="painted"/> shows (premultiplied, rows upwards) as a plain texture with straight alpha.</summary>
+        public unsafe void Keep(string text, uint font, float pixelSize, Color colour, Color outline, RenderTexture2D painted)
+        {
+            (_text, _font, _pixelSize, _colour, _outline) = (text, font, pixelSize, colour, outline);
+            Dispose();
+            var image = Raylib.LoadImageFromTexture(painted.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            var px = (byte*)image.Data;
+            for (int i = 0, n = image.Width * image.Height * 4; i < n; i += 4)
+            {
+                int a = px[i + 3];
+                if (a is > 0 and < 255)
+                {
+                    px[i] = (byte)Math.Min(255, (px[i] * 255 + a / 2) / a);
+                    px[i + 1] = (byte)Math.Min(255, (px[i + 1] * 255 + a / 2) / a);
+                    px[i + 2] = (byte)Math.Min(255, (px[i + 2] * 255 + a / 2) / a);
+                }
+            }
+
+            Texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        }
+
+        private static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+        public void Dispose()
+        {
+            if (Texture.Id != 0)
+            {
+                Raylib.UnloadTexture(Texture);
+                Texture = default;
+            }
+        }
+    }
+
     private sealed class Run
     {
         public int[] Codepoints = new int[16];

@@ -102,17 +102,17 @@ internal sealed class UiSprites : IDisposable
     /// Where the logo's picture is kept between runs, under <paramref name="logoKey"/> (the key of the art it is
     /// made from): a later start reads it instead of drawing the logo's blocks again. Null keeps nothing.
     /// </param>
-    public UiSprites(IconPainter icons, BlockArt blocks, Action<string> log, Painted? painted = null, string? logoCache = null, string? logoKey = null)
+    /// <param name="icons">Loaded with <see cref="Painted.AtlasPieces"/> of <paramref name="painted"/>: this renderer's sliced sprites lie in the icons' texture.</param>
+    public UiSprites(IconPainter icons, BlockArt blocks, Action<string> log, Painted painted, string? logoCache = null, string? logoKey = null)
     {
         _icons = icons;
         _blocks = blocks;
         _log = log;
         _logoPath = logoCache is not null && logoKey is not null ? Path.Combine(logoCache, "logo-" + logoKey + ".rgba") : null;
-        painted ??= Paint(null);
-        Round = new NinePatch(painted.Round.Upload(), Info(64, 26));
-        ColourPanel = new NinePatch(painted.ColourPanel.Upload(), Info(IconPainter.PanelSize, IconPainter.PanelBorder));
-        Track = new NinePatch(painted.Track.Upload(), Info(64, 26));
-        Slot = new NinePatch(painted.Slot.Upload(), Info(IconPainter.PanelSize, IconPainter.PanelBorder));
+        Round = Sliced(Painted.RoundKey, 26);
+        ColourPanel = Sliced(Painted.ColourPanelKey, IconPainter.PanelBorder);
+        Track = Sliced(Painted.TrackKey, 26);
+        Slot = Sliced(Painted.SlotKey, IconPainter.PanelBorder);
         for (var e = 0; e < _faces.Length; e++)
         {
             _faces[e] = painted.Faces[e].Upload();
@@ -128,7 +128,17 @@ internal sealed class UiSprites : IDisposable
     }
 
     /// <summary>This renderer's own painted sprites, baked and ready to upload; with a painted skin also that skin's bar bodies.</summary>
-    public sealed record Painted(BakedPixels Round, BakedPixels ColourPanel, BakedPixels Track, BakedPixels Slot, BakedPixels[] Faces, BlockArt.PaintedStyle? Bodies);
+    public sealed record Painted(BakedPixels Round, BakedPixels ColourPanel, BakedPixels Track, BakedPixels Slot, BakedPixels[] Faces, BlockArt.PaintedStyle? Bodies)
+    {
+        public const string RoundKey = "ui-round";
+        public const string ColourPanelKey = "ui-colour-panel";
+        public const string TrackKey = "ui-track";
+        public const string SlotKey = "ui-slot";
+
+        /// <summary>The sliced sprites, to pack into the icons' texture (<see cref="IconPainter"/>'s load) under these keys.</summary>
+        public IReadOnlyList<(string Key, BakedPixels Pixels)> AtlasPieces =>
+            [(RoundKey, Round), (ColourPanelKey, ColourPanel), (TrackKey, Track), (SlotKey, Slot)];
+    }
 
     /// <summary>Paints on worker threads; needs no window.</summary>
     public static Painted Paint(BlockArt.PaintedStyle? skin)
@@ -507,9 +517,15 @@ internal sealed class UiSprites : IDisposable
         return c;
     }
 
-    private static NPatchInfo Info(int size, int border) => new()
+    private NinePatch Sliced(string key, int border)
     {
-        Source = new Rectangle(0, 0, size, size),
+        var sprite = _icons.Added(key);
+        return new NinePatch(sprite.Texture, Info(sprite.Source, border));
+    }
+
+    private static NPatchInfo Info(Rectangle source, int border) => new()
+    {
+        Source = source,
         Left = border,
         Top = border,
         Right = border,
@@ -533,10 +549,6 @@ internal sealed class UiSprites : IDisposable
         }
 
         _disposed = true;
-        Raylib.UnloadTexture(Round.Texture);
-        Raylib.UnloadTexture(ColourPanel.Texture);
-        Raylib.UnloadTexture(Track.Texture);
-        Raylib.UnloadTexture(Slot.Texture);
         foreach (var f in _faces)
         {
             Raylib.UnloadTexture(f);
