@@ -28,6 +28,7 @@ internal sealed class TextRenderer : IDisposable
     private readonly Dictionary<int, Font> _fonts = [];
     private readonly Dictionary<Label, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Label, OutlinedPicture> _outlined = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Label, (string Text, int Draws)> _still = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> _stale = [];
     private readonly Action<string> _log;
     private int _sweep;
@@ -175,7 +176,8 @@ internal sealed class TextRenderer : IDisposable
         var top = MathF.Round(rect.Y + (rect.Height - blockHeight) / 2f);
         var colour = Colours.From(label.Color, alpha);
         var outline = label.OutlineColor;
-        if (outline.W > 0.01f && colour.A == 255 && Colours.From(outline, alpha) is { A: 255 } opaque && layout.LineCount == 1 && MathF.Abs(pixelSize - rasterSize) < 1e-3f)
+        if (outline.W > 0.01f && colour.A == 255 && Colours.From(outline, alpha) is { A: 255 } opaque && layout.LineCount == 1 && MathF.Abs(pixelSize - rasterSize) < 1e-3f
+            && HeldStill(label))
         {
             // Opaque, one line, at its raster size (not fading or popping): the outlined text is kept as one picture.
             DrawOutlined(label, layout, font, rect, top, scale, lineHeight, pixelSize, colour, opaque);
@@ -191,6 +193,31 @@ internal sealed class TextRenderer : IDisposable
 
         DrawRuns(layout, font, rect, top, scale, lineHeight, pixelSize, Vector2.Zero, colour, label, drawSprite);
         SweepLater();
+    }
+
+    /// <summary>Draws in a row a label's text must have stayed the same before it is kept as a picture.</summary>
+    private const int StillDrawsBeforeKeeping = 12;
+
+    /// <summary>
+    /// True once the label has shown the same text for <see cref="StillDrawsBeforeKeeping"/> draws: a label
+    /// that changes every frame (a count-up) draws directly instead of repainting and reading back a picture
+    /// each frame.
+    /// </summary>
+    private bool HeldStill(Label label)
+    {
+        if (!_still.TryGetValue(label, out var still) || !ReferenceEquals(still.Text, label.Text))
+        {
+            _still[label] = (label.Text, 1);
+            return false;
+        }
+
+        if (still.Draws >= StillDrawsBeforeKeeping)
+        {
+            return true;
+        }
+
+        _still[label] = (still.Text, still.Draws + 1);
+        return false;
     }
 
     private const int GlOne = 1;
@@ -373,6 +400,20 @@ internal sealed class TextRenderer : IDisposable
         {
             _outlined.Remove(label, out var picture);
             picture?.Dispose();
+        }
+
+        _stale.Clear();
+        foreach (var (label, _) in _still)
+        {
+            if (label.IsDestroyed || label.GameObject.IsDestroyed)
+            {
+                _stale.Add(label);
+            }
+        }
+
+        foreach (var label in _stale)
+        {
+            _still.Remove(label);
         }
     }
 
