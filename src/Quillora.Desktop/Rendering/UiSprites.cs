@@ -157,7 +157,7 @@ internal sealed class UiSprites : IDisposable
                 default:
                     if (i - 4 < faces.Length)
                     {
-                        faces[i - 4] = BlockFaces.PaintFeatures(i - 4).Bake();
+                        faces[i - 4] = BlockArt.Features[i - 4].Bake();
                     }
                     else
                     {
