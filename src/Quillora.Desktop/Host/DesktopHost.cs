@@ -134,7 +134,7 @@ public sealed class DesktopHost
         };
 
         // Benchmarks measure the game alone, without the ad service.
-        var ads = _options.BenchMode is null ? Ads.DesktopAds.Install(engine, dataDir, contentDir, _options.Automated) : null;
+        var ads = _options.BenchMode is null ? Ads.DesktopAds.Install(engine, dataDir, renderer, _options.Automated) : null;
         return new Session(engine, renderer, early.Audio, early.Sounds, ads);
     }
 
