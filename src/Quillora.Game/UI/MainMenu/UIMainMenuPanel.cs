@@ -57,20 +57,13 @@ public sealed class UIMainMenuPanel : UIPanel
     private readonly NumberTexts _texts = new();
 
     /// <summary>
-    /// Whether the shop's free coins are ready: a whole day since the last claim, or at least
-    /// <paramref name="adItemTimerSeconds"/> whole seconds (fraction cut off). A last claim in the future (a
-    /// clock set back) counts as a claim too recent, until the difference reaches the timer.
+    /// Whether the shop's free coins are ready: the shop's offer (<see cref="FreeCoinOffer"/>) is not counting
+    /// down, so a whole day has passed since the last claim, or at least <paramref name="adItemTimerSeconds"/>
+    /// whole seconds (fraction cut off). A last claim in the future (a clock set back) counts as a claim too
+    /// recent, until the difference reaches the timer.
     /// </summary>
-    public static bool IsShopBadgeOn(DateTime now, DateTime lastFreeCoin, int adItemTimerSeconds)
-    {
-        var elapsed = now - lastFreeCoin;
-        if (elapsed >= TimeSpan.FromDays(1))
-        {
-            return true;
-        }
-
-        return elapsed.Ticks / TimeSpan.TicksPerSecond >= adItemTimerSeconds;
-    }
+    public static bool IsShopBadgeOn(DateTime now, DateTime lastFreeCoin, int adItemTimerSeconds) =>
+        FreeCoinOffer.At(lastFreeCoin, now, adItemTimerSeconds).State != FreeCoinState.CountingDown;
 
     /// <summary>Whether a skin is within reach: enough coins, and trails or block skins still to buy.</summary>
     public static bool IsSkinBadgeOn(int coins, int trailsOwned, int blockSkinsOwned) =>
