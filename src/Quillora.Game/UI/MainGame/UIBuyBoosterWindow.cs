@@ -70,12 +70,7 @@ public sealed class UIBuyBoosterWindow : UIWindow<UIBuyBoosterWindowProperties>
         var shell = UIKit.WindowShell(root, string.Empty, new Vector2(860, 1080), UIColours.Orange);
         var content = shell.Content.GameObject;
 
-        var panel = UIKit.Add<Image>(content, "BoosterPanel");
-        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(560, 440), new Vector2(0, 150));
-        panel.Sprite = SpriteNames.Panel;
-        panel.Type = ImageType.Sliced;
-        panel.CornerRadius = 48f;
-        panel.RaycastTarget = false;
+        var panel = UIKit.Backing(content, "BoosterPanel", SpriteNames.Panel, UIColours.White, 48f, new Vector2(560, 440), new Vector2(0, 150));
         var dashed = UIKit.Add<DashedOutline>(panel.GameObject, "DashedFrame");
         dashed.Stretch(22f, 22f, 22f, 22f);
         dashed.Color = UIColours.White;

@@ -237,12 +237,7 @@ public sealed class UIMainMenuPanel : UIPanel
 
     private static void Puff(GameObject cloud, Vector2 anchor, Vector2 size, Vector2 offset)
     {
-        var puff = UIKit.Add<Image>(cloud, "Puff");
-        puff.Color = CloudColour;
-        puff.Type = ImageType.Sliced;
-        puff.CornerRadius = size.Y / 2f;
-        puff.RaycastTarget = false;
-        puff.Place(anchor, size, offset);
+        UIKit.Backing(cloud, "Puff", null, CloudColour, size.Y / 2f, size, offset, anchor);
     }
 
     private static readonly Vector4 CloudColour = new(0.80f, 0.91f, 0.99f, 1f);
