@@ -109,7 +109,8 @@ public static class EditorHost
 
     private sealed class Loop(HostOptions options, InputScript? script, GameEngine engine, LevelEditor editor, GameRenderer renderer, string contentDir, ILogSink log, IAudioDevice? audio) : IDisposable
     {
-        private readonly ScriptedPointer _scripted = new();
+        // The editor never holds for lost focus, so the window's focus is not read.
+        private readonly FrameInput _input = FrameInput.Choose(script, automated: true);
         private PlayTestSession? _session;
         private GameRenderer? _sessionRenderer;
         private bool _quit;
@@ -126,7 +127,7 @@ public static class EditorHost
                     CloseRequested();
                 }
 
-                script?.Apply(_frame, _scripted);
+                _input.Read(_frame);
                 var dt = automated ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);
                 if (_session is { } session)
                 {
@@ -135,13 +136,13 @@ public static class EditorHost
                         session.Stop();
                     }
 
-                    Feed(session.Engine);
+                    DesktopHost.FeedPointer(session.Engine, _input, withheld: false);
                     session.Step(dt);
                 }
                 else
                 {
                     Keys();
-                    Feed(engine);
+                    DesktopHost.FeedPointer(engine, _input, withheld: false);
                     engine.Step(dt);
                     if (takePlayTest() is { } handed)
                     {
@@ -255,28 +256,6 @@ public static class EditorHost
                     editor.Cancel();
                 }
             }
-        }
-
-        /// <summary>The mouse (or the script) into an engine's input: pixels with the origin at the bottom left.</summary>
-        private void Feed(GameEngine target)
-        {
-            var h = target.Screen.Height;
-            if (script is not null)
-            {
-                target.Input.SetPointer(new Vector2(_scripted.Position.X, h - _scripted.Position.Y), _scripted.Held);
-                return;
-            }
-
-            var m = Raylib.GetMousePosition();
-            var at = new Vector2(m.X, h - m.Y);
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.IsMouseButtonReleased(MouseButton.Left))
-            {
-                target.Input.SetPointer(at, true);
-                target.Input.SetPointer(at, false);
-                return;
-            }
-
-            target.Input.SetPointer(at, Raylib.IsMouseButtonDown(MouseButton.Left));
         }
 
         public void Dispose()

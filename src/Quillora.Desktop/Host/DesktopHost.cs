@@ -256,7 +256,8 @@ public sealed class DesktopHost
         GameWindow.Close();
     }
 
-    private static void FeedPointer(GameEngine engine, FrameInput input, bool withheld)
+    /// <summary>The frame's pointer into the engine's input (the level editor's window feeds its engines with it too).</summary>
+    internal static void FeedPointer(GameEngine engine, FrameInput input, bool withheld)
     {
         // The engine's screen has its origin at the bottom left.
         var h = engine.Screen.Height;
