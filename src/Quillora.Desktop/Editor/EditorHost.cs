@@ -45,14 +45,6 @@ public static class EditorHost
             return 2;
         }
 
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Console.Error.WriteLine("Could not open the editor window: no display was found. Without one, run it under xvfb-run (see the README).");
-            return 1;
-        }
-
         // The game's own default size is portrait; the editor wants room for its panel beside the level.
         var gameDefault = options.Width == 540 && options.Height == 960;
         var width = gameDefault ? DefaultWidth : options.Width;
