@@ -24,18 +24,9 @@ public static class EditorHost
     public static int Run(HostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        InputScript? script = null;
-        if (options.ScriptPath is not null)
+        if (!DesktopHost.TryLoadScript(options.ScriptPath, out var script))
         {
-            try
-            {
-                script = InputScript.Load(options.ScriptPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-            {
-                Console.Error.WriteLine("Could not use the script '" + options.ScriptPath + "': " + e.Message);
-                return 2;
-            }
+            return 2;
         }
 
         var levelsPath = options.LevelsPath ?? DefaultLevels();
