@@ -38,8 +38,6 @@ public sealed class FakeAdClient : IAdClient
 
     IConsentModule IAdClient.Consent => Consent;
 
-    public int InitializeCount { get; private set; }
-
     public List<LoadRecord> Loads { get; } = [];
 
     public List<(string Key, bool Value)> MediationConsent { get; } = [];
@@ -67,7 +65,6 @@ public sealed class FakeAdClient : IAdClient
 
     public void Initialize(Action<InitializationStatus> onInitialized)
     {
-        InitializeCount++;
         if (CompletesInitialization)
         {
             Report(() => onInitialized(new InitializationStatus([.. Adapters])));
@@ -326,8 +323,6 @@ public sealed class FakeConsent : IConsentModule
 
     public List<ConsentRequestParameters> Updates { get; } = [];
 
-    public int FormLoads { get; private set; }
-
     public int FormShows { get; private set; }
 
     private Action<FormError?>? _dismiss;
@@ -343,7 +338,6 @@ public sealed class FakeConsent : IConsentModule
 
     public void LoadForm(Action<IConsentForm?, FormError?> onLoaded)
     {
-        FormLoads++;
         var error = FormLoadError;
         Client.Report(() => onLoaded(error is null ? new Form(this) : null, error));
     }

@@ -75,7 +75,7 @@ public sealed class LevelMaker : EditorBehaviour
     public int SourceLevel => Holder is null ? 0 : _sourceLevel;
 
     /// <summary>True when the level being edited differs from what was loaded, created or last saved.</summary>
-    public bool HasUnsavedEdits => Holder?.levelMakerData is { } record && (_baseline is null || !Current(record).SameAs(_baseline));
+    public bool HasUnsavedEdits => Holder?.levelMakerData is { } record && (_baseline is null || !StandsAsBaseline(record, _baseline));
 
     /// <summary>Told when a holder hands its level to the game for a play test.</summary>
     public event Action<GameParams>? PlayTestReady;
@@ -421,6 +421,50 @@ public sealed class LevelMaker : EditorBehaviour
 
         copy.typeCount = kinds.Count;
         return copy;
+    }
+
+    /// <summary>
+    /// Whether the level as its blocks now stand is <paramref name="baseline"/>, as comparing <see cref="Current"/>
+    /// with it would say, but without the copy: the editor's title asks every frame. Blocks that are not one
+    /// per cell in grid-index order are left to the full comparison.
+    /// </summary>
+    private bool StandsAsBaseline(LevelMakerData record, LevelMakerData baseline)
+    {
+        if (record.sizeX != baseline.sizeX || record.sizeY != baseline.sizeY || record.sizeZ != baseline.sizeZ
+            || record.duration != baseline.duration || record.blocks.Count != baseline.blocks.Count)
+        {
+            return false;
+        }
+
+        var children = levelHolder!.Children;
+        var same = true;
+        var kinds = 0;
+        var k = 0;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].GameObject.GetComponent<NormalBlock>() is not { } block)
+            {
+                continue;
+            }
+
+            var cell = block.blockData;
+            if (cell.blockIndex != k || k >= record.blocks.Count || cell.blockType is < BlockType.A or > BlockType.Empty)
+            {
+                return Current(record).SameAs(baseline);
+            }
+
+            same &= cell.SameAs(baseline.blocks[k]);
+            if (cell.blockType != BlockType.Empty)
+            {
+                kinds |= 1 << (int)cell.blockType;
+            }
+
+            k++;
+        }
+
+        return k == record.blocks.Count
+            ? same && System.Numerics.BitOperations.PopCount((uint)kinds) == baseline.typeCount
+            : Current(record).SameAs(baseline);
     }
 
     /// <summary>Writes <paramref name="list"/>; only when that worked does it become the level list, with the holder now editing <paramref name="index"/>.</summary>

@@ -24,18 +24,9 @@ public static class EditorHost
     public static int Run(HostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        InputScript? script = null;
-        if (options.ScriptPath is not null)
+        if (!DesktopHost.TryLoadScript(options.ScriptPath, out var script))
         {
-            try
-            {
-                script = InputScript.Load(options.ScriptPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-            {
-                Console.Error.WriteLine("Could not use the script '" + options.ScriptPath + "': " + e.Message);
-                return 2;
-            }
+            return 2;
         }
 
         var levelsPath = options.LevelsPath ?? DefaultLevels();
@@ -43,14 +34,6 @@ public static class EditorHost
         {
             Console.Error.WriteLine("The level editor found no level text" + (levelsPath is null ? string.Empty : " at '" + levelsPath + "'") + "; pass --levels FILE.");
             return 2;
-        }
-
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Console.Error.WriteLine("Could not open the editor window: no display was found. Without one, run it under xvfb-run (see the README).");
-            return 1;
         }
 
         // The game's own default size is portrait; the editor wants room for its panel beside the level.
@@ -109,7 +92,8 @@ public static class EditorHost
 
     private sealed class Loop(HostOptions options, InputScript? script, GameEngine engine, LevelEditor editor, GameRenderer renderer, string contentDir, ILogSink log, IAudioDevice? audio) : IDisposable
     {
-        private readonly ScriptedPointer _scripted = new();
+        // The editor never holds for lost focus, so the window's focus is not read.
+        private readonly FrameInput _input = FrameInput.Choose(script, automated: true);
         private PlayTestSession? _session;
         private GameRenderer? _sessionRenderer;
         private bool _quit;
@@ -126,7 +110,7 @@ public static class EditorHost
                     CloseRequested();
                 }
 
-                script?.Apply(_frame, _scripted);
+                _input.Read(_frame);
                 var dt = automated ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);
                 if (_session is { } session)
                 {
@@ -135,13 +119,13 @@ public static class EditorHost
                         session.Stop();
                     }
 
-                    Feed(session.Engine);
+                    DesktopHost.FeedPointer(session.Engine, _input, withheld: false);
                     session.Step(dt);
                 }
                 else
                 {
                     Keys();
-                    Feed(engine);
+                    DesktopHost.FeedPointer(engine, _input, withheld: false);
                     engine.Step(dt);
                     if (takePlayTest() is { } handed)
                     {
@@ -255,28 +239,6 @@ public static class EditorHost
                     editor.Cancel();
                 }
             }
-        }
-
-        /// <summary>The mouse (or the script) into an engine's input: pixels with the origin at the bottom left.</summary>
-        private void Feed(GameEngine target)
-        {
-            var h = target.Screen.Height;
-            if (script is not null)
-            {
-                target.Input.SetPointer(new Vector2(_scripted.Position.X, h - _scripted.Position.Y), _scripted.Held);
-                return;
-            }
-
-            var m = Raylib.GetMousePosition();
-            var at = new Vector2(m.X, h - m.Y);
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.IsMouseButtonReleased(MouseButton.Left))
-            {
-                target.Input.SetPointer(at, true);
-                target.Input.SetPointer(at, false);
-                return;
-            }
-
-            target.Input.SetPointer(at, Raylib.IsMouseButtonDown(MouseButton.Left));
         }
 
         public void Dispose()

@@ -31,7 +31,7 @@ public sealed class DesktopHost
     public int Run()
     {
         // A bad script is reported before any window opens.
-        if (!TryLoadScript(out var script))
+        if (!TryLoadScript(_options.ScriptPath, out var script))
         {
             return 2;
         }
@@ -67,22 +67,23 @@ public sealed class DesktopHost
 
     private sealed record Session(GameEngine Engine, GameRenderer Renderer, RaylibAudioDevice? Audio, SoundBank Sounds, Ads.DesktopAds? Ads);
 
-    private bool TryLoadScript(out InputScript? script)
+    /// <summary>The script at <paramref name="path"/> (none without a path), or false with its fault on standard error (the level editor's window loads its script so too).</summary>
+    internal static bool TryLoadScript(string? path, out InputScript? script)
     {
         script = null;
-        if (_options.ScriptPath is null)
+        if (path is null)
         {
             return true;
         }
 
         try
         {
-            script = InputScript.Load(_options.ScriptPath);
+            script = InputScript.Load(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
-            Console.Error.WriteLine("Could not use the script '" + _options.ScriptPath + "': " + e.Message);
+            Console.Error.WriteLine("Could not use the script '" + path + "': " + e.Message);
             return false;
         }
     }
@@ -243,7 +244,8 @@ public sealed class DesktopHost
         GameWindow.Close();
     }
 
-    private static void FeedPointer(GameEngine engine, FrameInput input, bool withheld)
+    /// <summary>The frame's pointer into the engine's input (the level editor's window feeds its engines with it too).</summary>
+    internal static void FeedPointer(GameEngine engine, FrameInput input, bool withheld)
     {
         // The engine's screen has its origin at the bottom left.
         var h = engine.Screen.Height;

@@ -85,24 +85,9 @@ public sealed class NullAnalyticsClient : IAnalyticsClient
 public static class AnalyticsServices
 {
     /// <summary>The engine's client; a <see cref="NullAnalyticsClient"/> when none was set.</summary>
-    public static IAnalyticsClient Get(GameEngine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        if (engine.GetSingletonSlot(typeof(IAnalyticsClient)) is IAnalyticsClient client)
-        {
-            return client;
-        }
-
-        client = new NullAnalyticsClient();
-        engine.SetSingletonSlot(typeof(IAnalyticsClient), client);
-        return client;
-    }
+    public static IAnalyticsClient Get(GameEngine engine) =>
+        ServiceSlot.Get<IAnalyticsClient>(engine, static () => new NullAnalyticsClient());
 
     /// <summary>Gives the engine its client (hosts do this before the game starts).</summary>
-    public static void Set(GameEngine engine, IAnalyticsClient client)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        ArgumentNullException.ThrowIfNull(client);
-        engine.SetSingletonSlot(typeof(IAnalyticsClient), client);
-    }
+    public static void Set(GameEngine engine, IAnalyticsClient client) => ServiceSlot.Set(engine, client);
 }

@@ -1,4 +1,3 @@
-using Quillora.Engine.Ads;
 using System.Globalization;
 
 namespace Quillora.Engine.Analytics;

@@ -154,6 +154,9 @@ public sealed class GameEngine
     /// <summary>Live components in creation order (destroyed ones are pruned at the end of a frame).</summary>
     public IReadOnlyList<Component> AllComponents => _components;
 
+    /// <summary>The reports handed to the main loop from other threads, drained right after the host events.</summary>
+    internal MainLoopQueue MainLoop { get; } = new();
+
     internal long NextCreationId() => ++_nextId;
 
     /// <summary>Makes this engine the current one on the calling thread, until another one steps or is made current.</summary>
@@ -301,7 +304,8 @@ public sealed class GameEngine
                 return;
             }
 
-            MainLoopQueue.Of(this).Drain(this);
+            // 1b. main-loop queue
+            MainLoop.Drain(this);
 
             // 2. clock
             Time.Advance(deltaSeconds);

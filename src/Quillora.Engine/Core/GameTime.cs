@@ -91,7 +91,4 @@ public sealed class GameTime
             _undated.Add(work);
         }
     }
-
-    /// <summary>The scaled or the unscaled clock.</summary>
-    internal double Now(bool unscaled) => unscaled ? UnscaledTimeAsDouble : TimeAsDouble;
 }

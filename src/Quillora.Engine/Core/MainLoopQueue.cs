@@ -15,17 +15,15 @@ public sealed class MainLoopQueue
     private List<Action> _posted = [];
     private List<Action> _running = [];
 
-    /// <summary>The engine's queue (made on first use). Main loop only.</summary>
+    internal MainLoopQueue()
+    {
+    }
+
+    /// <summary>The engine's queue. Main loop only.</summary>
     public static MainLoopQueue Of(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (engine.GetSingletonSlot(typeof(MainLoopQueue)) is not MainLoopQueue queue)
-        {
-            queue = new MainLoopQueue();
-            engine.SetSingletonSlot(typeof(MainLoopQueue), queue);
-        }
-
-        return queue;
+        return engine.MainLoop;
     }
 
     /// <summary>Actions waiting for the next drain.</summary>

@@ -17,25 +17,10 @@ public interface IWebPageOpener
 public static class WebPageServices
 {
     /// <summary>The engine's opener; without one set, an opener that opens nothing and says so in the log.</summary>
-    public static IWebPageOpener Get(GameEngine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        if (engine.GetSingletonSlot(typeof(IWebPageOpener)) is IWebPageOpener opener)
-        {
-            return opener;
-        }
+    public static IWebPageOpener Get(GameEngine engine) =>
+        ServiceSlot.Get<IWebPageOpener>(engine, () => new NoWebPageOpener(engine.LogSink));
 
-        opener = new NoWebPageOpener(engine.LogSink);
-        engine.SetSingletonSlot(typeof(IWebPageOpener), opener);
-        return opener;
-    }
-
-    public static void Set(GameEngine engine, IWebPageOpener opener)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        ArgumentNullException.ThrowIfNull(opener);
-        engine.SetSingletonSlot(typeof(IWebPageOpener), opener);
-    }
+    public static void Set(GameEngine engine, IWebPageOpener opener) => ServiceSlot.Set(engine, opener);
 
     /// <summary>The opener of a system that has none (tests, headless runs): it logs the page it could not open.</summary>
     private sealed class NoWebPageOpener(ILogSink log) : IWebPageOpener

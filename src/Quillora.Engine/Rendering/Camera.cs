@@ -68,17 +68,7 @@ public sealed class Camera : Component
     {
         public List<Camera> Cameras { get; } = [];
 
-        public static CameraList Of(GameEngine engine)
-        {
-            if (engine.GetSingletonSlot(typeof(CameraList)) is CameraList list)
-            {
-                return list;
-            }
-
-            list = new CameraList();
-            engine.SetSingletonSlot(typeof(CameraList), list);
-            return list;
-        }
+        public static CameraList Of(GameEngine engine) => ServiceSlot.Get(engine, static () => new CameraList());
 
         public void Add(Camera camera)
         {

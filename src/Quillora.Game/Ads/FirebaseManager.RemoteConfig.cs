@@ -18,6 +18,12 @@ public sealed partial class FirebaseManager
     public const string OpenAdCappingTimeKey = "open_ad_capping_time";
     public const string LevelShowRateKey = "level_show_rate";
 
+    // The local defaults, also what a remote value that cannot be used falls back to.
+    private const int DefaultInterAdCappingSeconds = 30;
+    private const bool DefaultOpenAdCapping = true;
+    private const bool DefaultOpenAdOn = false;
+    private const int DefaultLevelShowRate = 1;
+
     private ConfigInfo? _fetchInfo;
     private MainLoopQueue? _mainLoop;
 
@@ -32,10 +38,10 @@ public sealed partial class FirebaseManager
         Log.Info("start Init RemoteConfig");
         List<KeyValuePair<string, object>> defaults =
         [
-            new(InterAdCappingTimeKey, 30),
-            new(OpenAdCappingTimeKey, true),
-            new(OpenAdOnOffKey, false),
-            new(LevelShowRateKey, 1),
+            new(InterAdCappingTimeKey, DefaultInterAdCappingSeconds),
+            new(OpenAdCappingTimeKey, DefaultOpenAdCapping),
+            new(OpenAdOnOffKey, DefaultOpenAdOn),
+            new(LevelShowRateKey, DefaultLevelShowRate),
         ];
         Remote.SetDefaults(defaults, _ => OnMainLoop(FetchDataAsync));
     }
@@ -98,8 +104,8 @@ public sealed partial class FirebaseManager
         var config = new AdsShowConfig
         {
             adsCappingTime = ReadCappingSeconds(values),
-            enableAOA = ReadSwitch(values, OpenAdOnOffKey, false),
-            enableAOACapping = ReadSwitch(values, OpenAdCappingTimeKey, true),
+            enableAOA = ReadSwitch(values, OpenAdOnOffKey, DefaultOpenAdOn),
+            enableAOACapping = ReadSwitch(values, OpenAdCappingTimeKey, DefaultOpenAdCapping),
             levelShowRate = ReadLevel(values),
         };
         if (admob is not null)
@@ -110,13 +116,13 @@ public sealed partial class FirebaseManager
         loadConfigSuccess?.Invoke();
     }
 
-    /// <summary>Seconds between full-screen ads, narrowed to float; 0 or less means no window. Not a number or infinite: the default 30.</summary>
+    /// <summary>Seconds between full-screen ads, narrowed to float; 0 or less means no window. Not a number or infinite: the default.</summary>
     private static float ReadCappingSeconds(IReadOnlyDictionary<string, ConfigValue> values)
     {
         if (!values.TryGetValue(InterAdCappingTimeKey, out var value) || !value.TryDouble(out var seconds) || !float.IsFinite((float)seconds))
         {
-            Unusable(InterAdCappingTimeKey, values, "30");
-            return 30f;
+            Unusable(InterAdCappingTimeKey, values, Num(DefaultInterAdCappingSeconds));
+            return DefaultInterAdCappingSeconds;
         }
 
         return (float)seconds;
@@ -146,14 +152,16 @@ public sealed partial class FirebaseManager
             if (value.TryDouble(out var number) && !double.IsNaN(number))
             {
                 var held = (int)Math.Clamp(Math.Floor(number), int.MinValue, int.MaxValue);
-                Log.Warning("[RemoteConfig] " + LevelShowRateKey + " = " + value.Text + " is not a whole number in range; using " + held.ToString(CultureInfo.InvariantCulture) + ".");
+                Log.Warning("[RemoteConfig] " + LevelShowRateKey + " = " + value.Text + " is not a whole number in range; using " + Num(held) + ".");
                 return held;
             }
         }
 
-        Unusable(LevelShowRateKey, values, "1");
-        return 1;
+        Unusable(LevelShowRateKey, values, Num(DefaultLevelShowRate));
+        return DefaultLevelShowRate;
     }
+
+    private static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static void Unusable(string key, IReadOnlyDictionary<string, ConfigValue> values, string fallback)
     {

@@ -543,10 +543,21 @@ public sealed class UserData
 
     private static int ReadInt(string name, JsonElement value, int fallback, List<string> fixes)
     {
-        if (!TryReadInt(value, out var result, out var exact))
+        if (TryReadInt(name, value, fixes, out var result))
         {
-            fixes.Add(name + " " + Raw(value) + " could not be read; it is " + Num(fallback));
-            return fallback;
+            return result;
+        }
+
+        fixes.Add(name + " " + Raw(value) + " could not be read; it is " + Num(fallback));
+        return fallback;
+    }
+
+    /// <summary>A whole number from a stored value (see <see cref="TryReadInt(JsonElement, out int, out bool)"/>), noting one that had to be brought to an integer.</summary>
+    private static bool TryReadInt(string name, JsonElement value, List<string> fixes, out int result)
+    {
+        if (!TryReadInt(value, out result, out var exact))
+        {
+            return false;
         }
 
         if (!exact)
@@ -554,7 +565,7 @@ public sealed class UserData
             fixes.Add(name + " " + Raw(value) + " was read as " + Num(result));
         }
 
-        return result;
+        return true;
     }
 
     private static bool ReadBool(string name, JsonElement value, bool fallback, List<string> fixes)
@@ -612,29 +623,19 @@ public sealed class UserData
                     var index = 0;
                     foreach (var item in value.EnumerateArray())
                     {
-                        if (!TryReadInt(item, out var i, out var exact))
+                        var entry = name + "[" + Num(index++) + "]";
+                        if (placeholder is { } p)
                         {
-                            if (placeholder is { } p)
-                            {
-                                fixes.Add(name + "[" + Num(index) + "] " + Raw(item) + " could not be read; it is " + Num(p));
-                                list.Add(p);
-                            }
-                            else
-                            {
-                                fixes.Add(name + "[" + Num(index) + "] " + Raw(item) + " could not be read and was dropped");
-                            }
+                            list.Add(ReadInt(entry, item, p, fixes));
+                        }
+                        else if (TryReadInt(entry, item, fixes, out var i))
+                        {
+                            list.Add(i);
                         }
                         else
                         {
-                            if (!exact)
-                            {
-                                fixes.Add(name + "[" + Num(index) + "] " + Raw(item) + " was read as " + Num(i));
-                            }
-
-                            list.Add(i);
+                            fixes.Add(entry + " " + Raw(item) + " could not be read and was dropped");
                         }
-
-                        index++;
                     }
 
                     return list;

@@ -56,10 +56,13 @@ public sealed class LevelOutcome
     public bool CountdownRuns => Phase == LevelPhase.Playing && !IsPaused;
 
     /// <summary>Whether a tap may select a block: only while the level is being played.</summary>
-    public bool AcceptsSelection => Phase is LevelPhase.Playing or LevelPhase.HeldByFullBar;
+    public bool AcceptsSelection => IsBeingPlayed;
 
     /// <summary>Whether a successful win test may win the level now.</summary>
-    public bool CanWin => Phase is LevelPhase.Playing or LevelPhase.HeldByFullBar;
+    public bool CanWin => IsBeingPlayed;
+
+    /// <summary>The countdown has started and the level has not ended (a full bar may be on its way).</summary>
+    private bool IsBeingPlayed => Phase is LevelPhase.Playing or LevelPhase.HeldByFullBar;
 
     /// <summary>The countdown starts: the level is played.</summary>
     public void StartCountdown() => MoveFrom(LevelPhase.Building, LevelPhase.Playing);
@@ -78,7 +81,7 @@ public sealed class LevelOutcome
     /// <summary>Time up or a full bar. Returns whether this call lost the level (false when it was over already, or not yet played).</summary>
     public bool Lose(GameResult cause)
     {
-        if (Phase is not (LevelPhase.Playing or LevelPhase.HeldByFullBar))
+        if (!IsBeingPlayed)
         {
             return false;
         }

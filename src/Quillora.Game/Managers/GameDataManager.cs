@@ -56,17 +56,13 @@ public sealed class GameDataManager : PersistentSingleton<GameDataManager>
     public bool Initialized => _initialized;
 
     /// <summary>
-    /// Creation: loads the record and starts listening for the end of a level. A second manager, discarded
-    /// because one is already registered, neither loads nor ever saves, so it cannot store a stale record.
+    /// Creation of the registered manager: loads the record and starts listening for the end of a level. A
+    /// second manager, discarded because one is already registered, gets no set-up and so never loads or
+    /// saves: it cannot store a stale record.
     /// </summary>
     protected override void Init()
     {
         base.Init();
-        if (!ReferenceEquals(Instance, this))
-        {
-            return;
-        }
-
         UserData = LoadUserData();
         UserData.GetHeart();
         _levelSaved = UserData.CurrentLevel;

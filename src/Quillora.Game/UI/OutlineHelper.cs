@@ -35,6 +35,7 @@ public sealed class DashCrawl : Behaviour
     public float stepSeconds = 0.2f;
 
     private Tween? _tween;
+    private DashedOutline? _outline;
     private float _offset;
 
     /// <summary>The dash offset reached so far, in dash periods.</summary>
@@ -43,6 +44,7 @@ public sealed class DashCrawl : Behaviour
     /// <summary>Shown: the crawl starts again from the offset reached.</summary>
     protected override void OnEnable()
     {
+        _outline ??= GetComponent<DashedOutline>();
         _tween?.Kill();
         _tween = Engine.Tweens.By(() => _offset, SetOffset, step, stepSeconds, this)
             .SetEase(Ease.Linear)
@@ -59,9 +61,9 @@ public sealed class DashCrawl : Behaviour
     private void SetOffset(float offset)
     {
         _offset = offset;
-        if (GetComponent<DashedOutline>() is { } outline)
+        if (_outline is not null)
         {
-            outline.DashOffset = offset;
+            _outline.DashOffset = offset;
         }
     }
 }

@@ -7,12 +7,14 @@ namespace Quillora;
 /// <summary>Small shared functions: time formats, grid-cell arithmetic, facings, list pop, child clearing.</summary>
 public static class Utilities
 {
-    /// <summary>Whole minutes and seconds as "mm:ss" (at least two digits each; minutes are not wrapped at 60).</summary>
+    /// <summary>Whole minutes and seconds as "mm:ss" (at least two digits each; minutes are not wrapped at 60). Makes only the string.</summary>
     public static string FormatSeconds(int totalSeconds)
     {
-        var minutes = totalSeconds / 60;
-        var seconds = totalSeconds % 60;
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", minutes, seconds);
+        Span<char> buffer = stackalloc char[32];
+        (totalSeconds / 60).TryFormat(buffer, out var m, "D2", CultureInfo.InvariantCulture);
+        buffer[m] = ':';
+        (totalSeconds % 60).TryFormat(buffer[(m + 1)..], out var s, "D2", CultureInfo.InvariantCulture);
+        return new string(buffer[..(m + 1 + s)]);
     }
 
     /// <summary>"hh:mm:ss" of the time of day part; whole days are dropped.</summary>

@@ -86,8 +86,8 @@ public class AdRecoveryTests
         }
 
         var stale = rig.LatestAd(kind);
-        BaseAdHandler handler = kind == AdFormat.Interstitial ? rig.Ads._interstitialAdHandler! : rig.Ads._rewardAdHandler!;
-        bool Running() => handler is InterstitialAdHandler i ? i.IsRunning : ((RewardAdHandler)handler).IsRunning;
+        CoveringAdHandler handler = kind == AdFormat.Interstitial ? rig.Ads._interstitialAdHandler! : rig.Ads._rewardAdHandler!;
+        bool Running() => handler.IsRunning;
 
         rig.Host.RunSeconds(FullScreenAdHandler.OpenTimeoutSeconds - 1);
         Assert.True(Running());

@@ -60,6 +60,34 @@ public class LevelMakerTests
         Assert.Equal(BlockType.A, rig.Maker.levels[0].blocks[0].blockType);
     }
 
+    // Edits on level 1 ("A0|0"): "cell=token" paints a cell with a cell token of the level text, "d+1" lengthens the time limit.
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("1=C4", true)]
+    [InlineData("1=C4 1=0", false)]
+    [InlineData("0=0", true)]
+    [InlineData("0=A3 0=A0", false)]
+    [InlineData("d+1", true)]
+    public void Unsaved_edits_are_what_differs_from_the_level_as_loaded(string edits, bool unsaved)
+    {
+        using var rig = new ToolRig(TwoLevels);
+        foreach (var edit in edits.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (edit == "d+1")
+            {
+                rig.Editor.Nudge(rig.Field("levelMakerData.duration"), 1);
+                continue;
+            }
+
+            var token = edit[2..];
+            var kind = token == "0" ? BlockType.Empty : (BlockType)(token[0] - 'A');
+            var facing = token == "0" ? BlockDirection.Front : (BlockDirection)(token[1] - '0');
+            rig.Paint(edit[0] - '0', kind, facing);
+        }
+
+        Assert.Equal(unsaved, rig.Maker.HasUnsavedEdits);
+    }
+
     [Fact]
     public void Save_as_new_appends_the_edited_level_and_leaves_its_source_level_as_it_was()
     {

@@ -23,7 +23,7 @@ public sealed class AppOpenAdHandler : FullScreenAdHandler
     /// <summary>The local time from which the held ad is no longer shown.</summary>
     public DateTime ExpireTime => _expireTime;
 
-    public override bool CanShowAd => _ad is not null && _ad.CanShowAd() && Platform.Now < _expireTime;
+    public override bool CanShowAd => base.CanShowAd && Platform.Now < _expireTime;
 
     protected override AdFormat Format => AdFormat.AppOpen;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Quillora;
 using Quillora.Engine;
 using Quillora.Engine.Ads;
 using Quillora.Engine.Diagnostics;
@@ -108,35 +107,6 @@ public abstract class BaseAdHandler
     {
         _retry?.Cancel();
         _retry = null;
-    }
-
-    /// <summary>Music and sound effects off while a full-screen ad is on screen.</summary>
-    protected static void MuteForAd()
-    {
-        var audio = AudioClipManager.Instance;
-        audio?.SetActiveMusic(false);
-        audio?.SetActiveSound(false);
-    }
-
-    /// <summary>Music and sound effects back after a full-screen ad, each only where the player's setting has it on.</summary>
-    protected static void RestoreSoundAfterAd()
-    {
-        var data = GameDataManager.Instance?.UserData;
-        var audio = AudioClipManager.Instance;
-        if (data is null || audio is null)
-        {
-            return;
-        }
-
-        if (data.Music)
-        {
-            audio.SetActiveMusic(true);
-        }
-
-        if (data.Sound)
-        {
-            audio.SetActiveSound(true);
-        }
     }
 
     protected static FirebaseManager? Analytics => FirebaseManager.Instance;

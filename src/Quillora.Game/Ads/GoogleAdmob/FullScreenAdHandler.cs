@@ -33,6 +33,9 @@ public abstract class FullScreenAdHandler : BaseAdHandler
     /// <summary>The ad held now, if any (for tests and tools).</summary>
     public IFullScreenAd? HeldAd => _ad;
 
+    /// <summary>An ad is held and the client says it can be shown.</summary>
+    public override bool CanShowAd => _ad is not null && _ad.CanShowAd();
+
     protected abstract AdFormat Format { get; }
 
     /// <summary>The format's name in the retry line: "interstitial", "rewarded", "app open".</summary>

@@ -1,4 +1,3 @@
-using Quillora;
 using Quillora.Engine.Ads;
 using Quillora.Engine.Diagnostics;
 
@@ -11,7 +10,7 @@ namespace Ads.GoogleAdmob;
 /// failure. A show request is answered at most once: true after the ad closed, false when no ad was
 /// ready (at once), the ad failed to show, or another interstitial is still on screen.
 /// </summary>
-public sealed class InterstitialAdHandler : FullScreenAdHandler
+public sealed class InterstitialAdHandler : CoveringAdHandler
 {
     private bool _isAdLoaded;
     private OnceCallback<bool>? adCallback;
@@ -21,13 +20,8 @@ public sealed class InterstitialAdHandler : FullScreenAdHandler
     {
     }
 
-    /// <summary>An interstitial is on screen or about to be. Main loop.</summary>
-    public bool IsRunning { get; private set; }
-
     /// <summary>True after a successful load, false after a failed load and after <see cref="Destroy"/>.</summary>
     public bool IsAdLoaded => _isAdLoaded;
-
-    public override bool CanShowAd => _ad is not null && _ad.CanShowAd();
 
     protected override AdFormat Format => AdFormat.Interstitial;
 
@@ -106,8 +100,7 @@ public sealed class InterstitialAdHandler : FullScreenAdHandler
     protected override void OnOpened()
     {
         Log.Info("Interstitial ad full screen content opened.");
-        MuteForAd();
-        IsRunning = true;
+        CoverOpened();
     }
 
     protected override void OnClosed()
@@ -115,9 +108,7 @@ public sealed class InterstitialAdHandler : FullScreenAdHandler
         Log.Info("Interstitial ad full screen content closed.");
         adCallback?.TryAnswer(true);
         LoadAd(LastLoadPersonalized);
-        IsRunning = false;
-        RestoreSoundAfterAd();
-        Platform.Events.Emit(EventName.CloseLoadAds);
+        EndCover();
         Analytics?.LogShowInterSuccess();
     }
 
@@ -126,17 +117,13 @@ public sealed class InterstitialAdHandler : FullScreenAdHandler
         Log.Error("Interstitial ad failed to open full screen content with error : " + error.ToString());
         adCallback?.TryAnswer(false);
         LoadAd(LastLoadPersonalized);
-        IsRunning = false;
-        RestoreSoundAfterAd();
-        Platform.Events.Emit(EventName.CloseLoadAds);
+        EndCover();
         Analytics?.LogShowInterFail(error.Message);
     }
 
     private void Show()
     {
-        IsRunning = true;
         Log.Info("Showing interstitial ad.");
-        Platform.Events.Emit(EventName.OpenLoadAds);
-        ShowHeldAd();
+        ShowCovering();
     }
 }

@@ -1,5 +1,3 @@
-using Quillora;
-using Quillora.Engine;
 using Quillora.Engine.Ads;
 using Quillora.Engine.Diagnostics;
 
@@ -13,7 +11,7 @@ namespace Ads.GoogleAdmob;
 /// without a reward. A reward reported shortly after the close (within <see cref="LateRewardSeconds"/>)
 /// still counts, since some networks report it after the close.
 /// </summary>
-public sealed class RewardAdHandler : FullScreenAdHandler
+public sealed class RewardAdHandler : CoveringAdHandler
 {
     /// <summary>How long after a close without a reward a late reward is still waited for, in unscaled seconds.</summary>
     public const double LateRewardSeconds = 0.5;
@@ -25,11 +23,6 @@ public sealed class RewardAdHandler : FullScreenAdHandler
         : base(adUnit, isActive, platform)
     {
     }
-
-    /// <summary>A rewarded ad is on screen or about to be. Main loop.</summary>
-    public bool IsRunning { get; private set; }
-
-    public override bool CanShowAd => _ad is not null && _ad.CanShowAd();
 
     protected override AdFormat Format => AdFormat.Rewarded;
 
@@ -56,7 +49,7 @@ public sealed class RewardAdHandler : FullScreenAdHandler
         {
             var request = new OnceCallback<Reward?>(callback);
             _request = request;
-            Show(reward => Platform.OnMainLoop(() => request.TryAnswer(reward)));
+            ShowCovering(reward => Platform.OnMainLoop(() => request.TryAnswer(reward)));
             return;
         }
 
@@ -71,7 +64,7 @@ public sealed class RewardAdHandler : FullScreenAdHandler
         }
 
         _request = null;
-        Show(static _ => { });
+        ShowCovering(static _ => { });
     }
 
     /// <summary>Shows the ad without a reward listener; <paramref name="action"/> gets false at once when no ad can be shown, and nothing otherwise.</summary>
@@ -80,7 +73,7 @@ public sealed class RewardAdHandler : FullScreenAdHandler
         if (CanShowAd && !IsRunning)
         {
             _request = null;
-            Show(static _ => { });
+            ShowCovering(static _ => { });
             return;
         }
 
@@ -102,8 +95,7 @@ public sealed class RewardAdHandler : FullScreenAdHandler
     protected override void OnOpened()
     {
         Log.Info("[Admob] Rewarded ad full screen content opened.");
-        MuteForAd();
-        IsRunning = true;
+        CoverOpened();
     }
 
     protected override void OnClosed()
@@ -116,9 +108,7 @@ public sealed class RewardAdHandler : FullScreenAdHandler
             Platform.After(LateRewardSeconds, () => request.TryAnswer(null));
         }
 
-        IsRunning = false;
-        RestoreSoundAfterAd();
-        Platform.Events.Emit(EventName.CloseLoadAds);
+        EndCover();
         LoadAd(LastLoadPersonalized);
         Analytics?.LogShowRewardSuccess();
     }
@@ -128,17 +118,8 @@ public sealed class RewardAdHandler : FullScreenAdHandler
         Log.Error("[Admob] Rewarded ad failed to open full screen content with error : " + error.ToString());
         _request?.TryAnswer(null);
         _request = null;
-        IsRunning = false;
-        RestoreSoundAfterAd();
-        Platform.Events.Emit(EventName.CloseLoadAds);
+        EndCover();
         LoadAd(LastLoadPersonalized);
         Analytics?.LogShowRewardFail(error.Message);
-    }
-
-    private void Show(Action<Reward> onUserEarnedReward)
-    {
-        IsRunning = true;
-        Platform.Events.Emit(EventName.OpenLoadAds);
-        ShowHeldAd(onUserEarnedReward);
     }
 }

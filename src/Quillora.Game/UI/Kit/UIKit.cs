@@ -92,6 +92,23 @@ public static class UIKit
         return image;
     }
 
+    /// <summary>
+    /// A rounded backing that the pointer passes through, at <paramref name="anchor"/> of its parent (its centre
+    /// when none is given) with an offset: the painted panel (with its outline) for a sprite, a plain flat shape
+    /// for none (a disc when the radius is half the size).
+    /// </summary>
+    public static Image Backing(GameObject parent, string name, string? sprite, Vector4 colour, float cornerRadius, Vector2 size, Vector2 offset, Vector2? anchor = null)
+    {
+        var image = Add<Image>(parent, name);
+        image.Sprite = sprite;
+        image.Type = ImageType.Sliced;
+        image.Color = colour;
+        image.CornerRadius = cornerRadius;
+        image.RaycastTarget = false;
+        image.Place(anchor ?? new Vector2(0.5f, 0.5f), size, offset);
+        return image;
+    }
+
     /// <summary>An icon (kept square, not a pointer target) centred in its parent with an offset; its object is named after the sprite.</summary>
     public static Image Icon(GameObject parent, string sprite, Vector2 size, Vector2 offset)
     {
@@ -175,13 +192,7 @@ public static class UIKit
     /// </summary>
     public static Label CounterPill(GameObject parent, string name, string icon, Vector2 anchor, float width = 440f)
     {
-        var pill = Add<Image>(parent, name + "Pill");
-        pill.Place(anchor, new Vector2(width, 110), Vector2.Zero);
-        pill.Sprite = SpriteNames.Panel;
-        pill.Type = ImageType.Sliced;
-        pill.Color = UIColours.Cream;
-        pill.CornerRadius = 55f;
-        pill.RaycastTarget = false;
+        var pill = Backing(parent, name + "Pill", SpriteNames.Panel, UIColours.Cream, 55f, new Vector2(width, 110), Vector2.Zero, anchor);
 
         var image = Add<Image>(pill.GameObject, name + "Icon");
         image.Place(new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(62, 0));

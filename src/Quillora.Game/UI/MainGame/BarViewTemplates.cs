@@ -19,8 +19,6 @@ public static class BarViewTemplates
     /// <summary>Edge of a view in canvas units; the bar's slots are made to hold it.</summary>
     public const float ViewSize = 150f;
 
-    public const int UILayer = 5;
-
     /// <summary>Sprite key of a block body (see the top of this file).</summary>
     public static string BodySprite(int blockStyle, BlockType type) => SpriteNames.BlockBody(blockStyle, (int)type);
 
@@ -36,16 +34,16 @@ public static class BarViewTemplates
 
     private static void Build(GameObject root, BlockType type, int blockStyle, string bodySprite, SkeletonData data)
     {
-        root.Layer = UILayer;
+        root.Layer = UIKit.UILayer;
         root.AddComponent<UIElement>().Place(new Vector2(0.5f, 0.5f), new Vector2(ViewSize, ViewSize), Vector2.Zero);
 
-        var bodyObject = Child(root.Transform, "Body");
+        var bodyObject = UIKit.Child(root.Transform, "Body");
         var bodyImage = bodyObject.AddComponent<Image>();
         bodyImage.Stretch();
         bodyImage.Sprite = bodySprite;
         bodyImage.RaycastTarget = false;
 
-        var faceObject = Child(bodyObject.Transform, "Face");
+        var faceObject = UIKit.Child(bodyObject.Transform, "Face");
         var faceImage = faceObject.AddComponent<Image>();
         faceImage.Place(new Vector2(0.5f, 0.5f), new Vector2(ViewSize * 0.7f, ViewSize * 0.5f), new Vector2(0f, -ViewSize * 0.04f));
         faceImage.Sprite = SpriteNames.Face(FaceExpression.Neutral);
@@ -74,16 +72,9 @@ public static class BarViewTemplates
         animator.happyAnimation2Duration = data.FindAnimation(CharacterClips.FaceWink)?.Duration ?? 0f;
     }
 
-    private static GameObject Child(Transform parent, string name)
-    {
-        var go = new GameObject(parent.GameObject.Engine, name) { Layer = UILayer };
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        return go;
-    }
-
     private static ParticleEffect Effect(Transform parent, string name, string effect, BlockType type, int count)
     {
-        var go = Child(parent, name);
+        var go = UIKit.Child(parent, name);
         var fx = go.AddComponent<ParticleEffect>();
         fx.Effect = effect;
         fx.Color = KindColor(type);

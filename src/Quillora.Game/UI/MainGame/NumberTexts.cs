@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Quillora.UI;
 
 /// <summary>
-/// The texts of whole numbers and of "mm:ss" clocks (as <see cref="Utilities.FormatSeconds"/> writes
-/// them), each made once, without intermediate garbage, and reused while it is asked for again. At most
+/// The texts of whole numbers and of "mm:ss" clocks (<see cref="Utilities.FormatSeconds"/>), each made
+/// once, without intermediate garbage, and reused while it is asked for again. At most
 /// <see cref="Capacity"/> texts of each sort are kept; past that the cache starts afresh.
 /// </summary>
 internal sealed class NumberTexts
@@ -19,7 +19,7 @@ internal sealed class NumberTexts
     {
         if (!_clocks.TryGetValue(totalSeconds, out var text))
         {
-            text = Keep(_clocks, totalSeconds, FormatClock(totalSeconds));
+            text = Keep(_clocks, totalSeconds, Utilities.FormatSeconds(totalSeconds));
         }
 
         return text;
@@ -34,15 +34,6 @@ internal sealed class NumberTexts
         }
 
         return text;
-    }
-
-    internal static string FormatClock(int totalSeconds)
-    {
-        Span<char> buffer = stackalloc char[32];
-        (totalSeconds / 60).TryFormat(buffer, out var m, "D2", CultureInfo.InvariantCulture);
-        buffer[m] = ':';
-        (totalSeconds % 60).TryFormat(buffer[(m + 1)..], out var s, "D2", CultureInfo.InvariantCulture);
-        return new string(buffer[..(m + 1 + s)]);
     }
 
     private static string Keep(Dictionary<int, string> cache, int key, string text)

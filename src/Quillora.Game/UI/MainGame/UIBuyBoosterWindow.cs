@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Quillora.Engine;
 using Quillora.Engine.Diagnostics;
-using Quillora.Engine.Tweening;
 using Quillora.Engine.UI;
 
 namespace Quillora.UI;
@@ -12,8 +11,9 @@ namespace Quillora.UI;
 /// one-line description and the price. Buying pays the price, closes the window, grants the boosters,
 /// has every booster button show its new count ("UpdateBoosterUI") and saves the record at once; without
 /// enough coins the notice says so and nothing changes. A press acts only while the window is open, so a
-/// purchase is made once. A dashed frame crawls round the booster while the window is shown and pauses
-/// while it is hidden. The level's countdown goes on while the window is open.
+/// purchase is made once. A dashed frame crawls round the booster while the window is shown and stops
+/// while it is hidden, going on from there when it shows again. The level's countdown goes on while the
+/// window is open.
 /// </summary>
 public sealed class UIBuyBoosterWindow : UIWindow<UIBuyBoosterWindowProperties>
 {
@@ -49,11 +49,11 @@ public sealed class UIBuyBoosterWindow : UIWindow<UIBuyBoosterWindowProperties>
     public List<string> icons = [SpriteNames.Hammer, SpriteNames.AddTime, SpriteNames.Undo];
     public List<Vector4> colors = [UIColours.Orange, UIColours.Blue, UIColours.Purple];
 
-    private Tween? _tween;
-    private float _offset;
+    /// <summary>The crawl of the frame's dashes.</summary>
+    public DashCrawl? crawl;
 
     /// <summary>The dash offset the crawl has reached.</summary>
-    public float DashOffset => _offset;
+    public float DashOffset => crawl?.Offset ?? 0f;
 
     /// <summary>The description of a booster. Not a booster: an argument-out-of-range error.</summary>
     public static string Description(BoosterType type) => type switch
@@ -70,17 +70,13 @@ public sealed class UIBuyBoosterWindow : UIWindow<UIBuyBoosterWindowProperties>
         var shell = UIKit.WindowShell(root, string.Empty, new Vector2(860, 1080), UIColours.Orange);
         var content = shell.Content.GameObject;
 
-        var panel = UIKit.Add<Image>(content, "BoosterPanel");
-        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(560, 440), new Vector2(0, 150));
-        panel.Sprite = SpriteNames.Panel;
-        panel.Type = ImageType.Sliced;
-        panel.CornerRadius = 48f;
-        panel.RaycastTarget = false;
+        var panel = UIKit.Backing(content, "BoosterPanel", SpriteNames.Panel, UIColours.White, 48f, new Vector2(560, 440), new Vector2(0, 150));
         var dashed = UIKit.Add<DashedOutline>(panel.GameObject, "DashedFrame");
         dashed.Stretch(22f, 22f, 22f, 22f);
         dashed.Color = UIColours.White;
         dashed.Thickness = 8f;
         dashed.CornerRadius = 34f;
+        var crawl = dashed.GameObject.AddComponent(new DashCrawl { step = CrawlStep, stepSeconds = CrawlStepSeconds });
         var icon = UIKit.Icon(panel.GameObject, SpriteNames.Hammer, new Vector2(280, 280), new Vector2(0, 10));
         var quantity = UIKit.StyledLabel(panel.GameObject, "Quantity", string.Empty, UITextStyle.Number, new Vector2(200, 120), new Vector2(170, -150));
 
@@ -100,6 +96,7 @@ public sealed class UIBuyBoosterWindow : UIWindow<UIBuyBoosterWindowProperties>
             txtQuantity = quantity,
             txtDesc = desc,
             rect = dashed,
+            crawl = crawl,
             rectImage = panel,
         });
     });
@@ -145,23 +142,6 @@ public sealed class UIBuyBoosterWindow : UIWindow<UIBuyBoosterWindowProperties>
         btnClose?.AddListener(OnButtonCloseClick);
     }
 
-    /// <summary>Shown: the dash crawl goes on from where it stopped (made on the first showing).</summary>
-    protected override void OnEnable()
-    {
-        if (_tween is { IsActive: true })
-        {
-            _tween.Play();
-            return;
-        }
-
-        _tween = Engine.Tweens.Value(_offset, _offset + CrawlStep, CrawlStepSeconds, SetOffset, this)
-            .SetEase(Ease.Linear)
-            .SetLoops(-1, LoopType.Incremental);
-    }
-
-    /// <summary>Hidden: the crawl pauses.</summary>
-    protected override void OnDisable() => _tween?.Pause();
-
     /// <summary>Buy: pays, closes, grants the boosters and saves; without enough coins, the notice.</summary>
     public void OnButtonBuyClick()
     {
@@ -202,15 +182,6 @@ public sealed class UIBuyBoosterWindow : UIWindow<UIBuyBoosterWindowProperties>
     {
         AudioClipManager.Instance?.PlaySound(SoundName.ButtonClick);
         Close();
-    }
-
-    private void SetOffset(float value)
-    {
-        _offset = value;
-        if (rect is not null)
-        {
-            rect.DashOffset = value;
-        }
     }
 
     private static void SetText(Label? label, string text)

@@ -74,12 +74,12 @@ public sealed class UILoseWindow : UIWindow<UILoseWindowProperties>
         var content = shell.Content.GameObject;
 
         // The character on a sky-blue disc ringed by crawling dashes.
-        WindowArt.Backing(content, "Disc", null, new Vector4(0.80f, 0.91f, 1f, 1f), 190f, new Vector2(380, 380), new Vector2(0, 290));
+        UIKit.Backing(content, "Disc", null, new Vector4(0.80f, 0.91f, 1f, 1f), 190f, new Vector2(380, 380), new Vector2(0, 290));
         var disc = WindowArt.CrawlingOutline(content, new Vector2(440, 440), new Vector2(0, 290), cornerRadius: null, 12f, CrawlStep, CrawlStepSeconds);
         var character = WindowArt.Character(content, "Character", BlockType.B, 250f, new Vector2(0, 290));
 
         // What a revive gives, on an orange pill.
-        var offer = WindowArt.Backing(content, "Offer", SpriteNames.Pill, UIColours.Orange, 65f, new Vector2(640, 130), new Vector2(0, 10));
+        var offer = UIKit.Backing(content, "Offer", SpriteNames.Pill, UIColours.Orange, 65f, new Vector2(640, 130), new Vector2(0, 10));
         var icon = UIKit.Icon(offer.GameObject, SpriteNames.Clock, new Vector2(104, 104), new Vector2(-250, 2));
         var desc = UIKit.StyledLabel(offer.GameObject, "Desc", TimeUpText, UITextStyle.Number, new Vector2(500, 110), new Vector2(45, 4));
         desc.FontSize = 76f;

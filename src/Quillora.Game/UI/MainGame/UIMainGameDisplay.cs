@@ -1,7 +1,5 @@
-using Ads;
 using Quillora.Engine;
 using Quillora.Engine.Ads;
-using Quillora.Engine.Diagnostics;
 using Quillora.Engine.UI;
 using Quillora.MainGame;
 
@@ -57,10 +55,10 @@ public sealed class UIMainGameDisplay : Behaviour
     private int _shownCoin = NotShown;
     private int _shownHeart = NotShown;
     private int _shownHeartCd = NotShown;
-    private bool _unlockAdRunning;
+    private readonly RewardedAdRequest _unlockAd = new("the extra slot");
 
     /// <summary>True from a press of the sixth-slot button until the ad service answers.</summary>
-    public bool IsUnlockAdRunning => _unlockAdRunning;
+    public bool IsUnlockAdRunning => _unlockAd.IsWaiting;
 
     protected override void Start()
     {
@@ -83,33 +81,23 @@ public sealed class UIMainGameDisplay : Behaviour
     /// <summary>Click of the sixth-slot button: one rewarded ad, answered one frame after the ad service has its answer.</summary>
     public void OnUnlockSlot()
     {
-        if (_unlockAdRunning || outcome is { HasOutcome: true } or { IsPaused: true } || bar is { HasExtraSlot: true })
+        if (_unlockAd.IsWaiting || outcome is { HasOutcome: true } or { IsPaused: true } || bar is { HasExtraSlot: true })
         {
             return;
         }
 
-        var ads = GoogleAdmobManager.Instance;
         AudioClipManager.Instance?.PlaySound(SoundName.ButtonClick);
-        if (ads is null)
-        {
-            Log.Warning("[GameScreen] No ad service; the extra slot cannot be bought.");
-            Engine.Events.Emit(EventName.OpenNotice, NameConstants.AdsShowErrorMessage);
-            return;
-        }
-
-        _unlockAdRunning = true;
         if (btnUnlockSlot is not null)
         {
             btnUnlockSlot.Interactable = false;
         }
 
-        ads.ShowRewardAd(OnUnlockSlotReward);
+        _unlockAd.TryShow(OnUnlockSlotReward);
     }
 
-    /// <summary>The ad service's answer (main loop): the reward adds the slot, none tells the player.</summary>
-    public void OnUnlockSlotReward(Reward? reward)
+    /// <summary>The ad's answer (main loop; at once, as none, without an ad service): the reward adds the slot, none tells the player.</summary>
+    private void OnUnlockSlotReward(Reward? reward)
     {
-        _unlockAdRunning = false;
         if (IsDestroyed)
         {
             return;

@@ -304,7 +304,7 @@ public sealed class UITutorialPanel : UIPanel<UITutorialPanelProperties>
         shell.Card.AnchoredPosition = new Vector2(0f, BoosterCardCentreY - 1920f / 2f);
         var content = shell.Content.GameObject;
         var (title, body) = PageTexts[index];
-        WindowArt.Backing(content, "Glow", SpriteNames.Panel, new Vector4(1f, 0.90f, 0.62f, 1f), 140f, new Vector2(280, 280), new Vector2(0, 190));
+        UIKit.Backing(content, "Glow", SpriteNames.Panel, new Vector4(1f, 0.90f, 0.62f, 1f), 140f, new Vector2(280, 280), new Vector2(0, 190));
         var icon = BoosterOfPage(index) switch
         {
             BoosterType.Hammer => SpriteNames.Hammer,

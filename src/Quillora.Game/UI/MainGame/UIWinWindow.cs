@@ -76,7 +76,7 @@ public sealed class UIWinWindow : UIWindow<UIWinWindowProperties>
         var character = WindowArt.Character(content, "Character", BlockType.C, 240f, new Vector2(0, 235));
 
         // The reward: a pale gold box with a coin and the counted number, framed by crawling dashes.
-        var box = WindowArt.Backing(content, "RewardBox", SpriteNames.Panel, new Vector4(1f, 0.93f, 0.70f, 1f), 48f, new Vector2(560, 210), new Vector2(0, -5));
+        var box = UIKit.Backing(content, "RewardBox", SpriteNames.Panel, new Vector4(1f, 0.93f, 0.70f, 1f), 48f, new Vector2(560, 210), new Vector2(0, -5));
         var frame = WindowArt.CrawlingOutline(content, new Vector2(610, 260), new Vector2(0, -5), cornerRadius: 62f, 10f, CrawlStep, CrawlStepSeconds);
         UIKit.Icon(box.GameObject, SpriteNames.Coin, new Vector2(140, 140), new Vector2(-165, 0));
         var coins = UIKit.StyledLabel(box.GameObject, "Coins", "+0", UITextStyle.Number, new Vector2(330, 170), new Vector2(70, 6));

@@ -6,7 +6,7 @@ using Quillora.Engine.UI;
 namespace Quillora.UI;
 
 /// <summary>
-/// Art shared by the end windows and the tutorial pages: plain rounded backings, and the block character
+/// Art shared by the end windows and the tutorial pages: the crawling dashed outline, and the block character
 /// that stands in the lose and win windows: a body and a face image under a skeletal animation that knows
 /// the window clips below, one skin per block style. The clips run on game time in the animation's late
 /// update; a clip played once ends in the rest pose. Builders run at template build time.
@@ -58,22 +58,6 @@ public static class WindowArt
         skeleton.faceImage = face;
         skeleton.offsetUnit = size * 0.5f;
         return skeleton;
-    }
-
-    /// <summary>
-    /// A rounded backing centred in <paramref name="parent"/> with an offset that the pointer passes through:
-    /// the painted panel (with its outline) for a sprite, a plain flat shape for none (a disc when the radius is half the size).
-    /// </summary>
-    public static Image Backing(GameObject parent, string name, string? sprite, Vector4 colour, float cornerRadius, Vector2 size, Vector2 offset)
-    {
-        var image = UIKit.Add<Image>(parent, name);
-        image.Sprite = sprite;
-        image.Type = ImageType.Sliced;
-        image.Color = colour;
-        image.CornerRadius = cornerRadius;
-        image.RaycastTarget = false;
-        image.Place(new Vector2(0.5f, 0.5f), size, offset);
-        return image;
     }
 
     /// <summary>

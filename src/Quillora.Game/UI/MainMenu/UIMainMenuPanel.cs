@@ -57,20 +57,13 @@ public sealed class UIMainMenuPanel : UIPanel
     private readonly NumberTexts _texts = new();
 
     /// <summary>
-    /// Whether the shop's free coins are ready: a whole day since the last claim, or at least
-    /// <paramref name="adItemTimerSeconds"/> whole seconds (fraction cut off). A last claim in the future (a
-    /// clock set back) counts as a claim too recent, until the difference reaches the timer.
+    /// Whether the shop's free coins are ready: the shop's offer (<see cref="FreeCoinOffer"/>) is not counting
+    /// down, so a whole day has passed since the last claim, or at least <paramref name="adItemTimerSeconds"/>
+    /// whole seconds (fraction cut off). A last claim in the future (a clock set back) counts as a claim too
+    /// recent, until the difference reaches the timer.
     /// </summary>
-    public static bool IsShopBadgeOn(DateTime now, DateTime lastFreeCoin, int adItemTimerSeconds)
-    {
-        var elapsed = now - lastFreeCoin;
-        if (elapsed >= TimeSpan.FromDays(1))
-        {
-            return true;
-        }
-
-        return elapsed.Ticks / TimeSpan.TicksPerSecond >= adItemTimerSeconds;
-    }
+    public static bool IsShopBadgeOn(DateTime now, DateTime lastFreeCoin, int adItemTimerSeconds) =>
+        FreeCoinOffer.At(lastFreeCoin, now, adItemTimerSeconds).State != FreeCoinState.CountingDown;
 
     /// <summary>Whether a skin is within reach: enough coins, and trails or block skins still to buy.</summary>
     public static bool IsSkinBadgeOn(int coins, int trailsOwned, int blockSkinsOwned) =>
@@ -244,12 +237,7 @@ public sealed class UIMainMenuPanel : UIPanel
 
     private static void Puff(GameObject cloud, Vector2 anchor, Vector2 size, Vector2 offset)
     {
-        var puff = UIKit.Add<Image>(cloud, "Puff");
-        puff.Color = CloudColour;
-        puff.Type = ImageType.Sliced;
-        puff.CornerRadius = size.Y / 2f;
-        puff.RaycastTarget = false;
-        puff.Place(anchor, size, offset);
+        UIKit.Backing(cloud, "Puff", null, CloudColour, size.Y / 2f, size, offset, anchor);
     }
 
     private static readonly Vector4 CloudColour = new(0.80f, 0.91f, 0.99f, 1f);

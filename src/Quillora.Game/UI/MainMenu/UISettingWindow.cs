@@ -168,13 +168,7 @@ public sealed class UISettingWindow : UIWindow
 
         UIButtonToggle Row(string name, string text, int index)
         {
-            var row = UIKit.Add<Image>(content, name + "Row");
-            row.Sprite = SpriteNames.Panel;
-            row.Type = ImageType.Sliced;
-            row.Color = RowColour;
-            row.CornerRadius = 36f;
-            row.RaycastTarget = false;
-            row.Place(new Vector2(0.5f, 1f), new Vector2(720, RowHeight - 16f), new Vector2(0, -90f - index * RowHeight));
+            var row = UIKit.Backing(content, name + "Row", SpriteNames.Panel, RowColour, 36f, new Vector2(720, RowHeight - 16f), new Vector2(0, -90f - index * RowHeight), new Vector2(0.5f, 1f));
             var label = UIKit.StyledLabel(row.GameObject, name + "Label", text, UITextStyle.Bold, new Vector2(380, 90), Vector2.Zero);
             label.Align = TextAlign.Left;
             label.Place(new Vector2(0f, 0.5f), new Vector2(380, 90), new Vector2(230, 0));

@@ -5,7 +5,7 @@ namespace Quillora.LevelMaker;
 
 /// <summary>
 /// The block template's component: after an edit it turns to its facing, shows its body in its kind's
-/// look (or the empty-cell marker), and writes its facing and kind into the level holder's record.
+/// look (or the empty-cell marker), and writes its facing and kind into the record of the level holder it sits under.
 /// </summary>
 public sealed class NormalBlock : BaseBlock
 {
@@ -23,8 +23,7 @@ public sealed class NormalBlock : BaseBlock
         base.OnValidate();
         ShowKind(this, blockData.blockType, mats);
 
-        var holder = EditorScene.FindOnly<LevelHolder>(Engine);
-        if (holder?.levelMakerData is not { } record)
+        if (GetComponentInParent<LevelHolder>()?.levelMakerData is not { } record)
         {
             return;
         }

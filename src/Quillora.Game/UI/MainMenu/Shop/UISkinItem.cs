@@ -67,13 +67,7 @@ public sealed class UISkinItem : Behaviour
 
         // The preview sits on a patch of the board's sky, where the game shows skins.
         var previewCentre = new Vector2(0, size.Y * 0.24f);
-        var sky = UIKit.Add<Image>(go, "Sky");
-        sky.Sprite = SpriteNames.Panel;
-        sky.Type = ImageType.Sliced;
-        sky.Color = MainGame.InGameScene.Background;
-        sky.CornerRadius = 28f;
-        sky.RaycastTarget = false;
-        sky.Place(new Vector2(0.5f, 0.5f), new Vector2(size.X - 50f, 160), previewCentre);
+        UIKit.Backing(go, "Sky", SpriteNames.Panel, MainGame.InGameScene.Background, 28f, new Vector2(size.X - 50f, 160), previewCentre);
 
         var item = new UISkinItem { type = offer.Type, itemIndex = offer.Index, price = offer.Price };
         if (offer.Type == UISkinItemType.Skin)

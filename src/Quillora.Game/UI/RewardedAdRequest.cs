@@ -17,7 +17,7 @@ public sealed class RewardedAdRequest
     private int _asked;
     private int _waitingFor;
 
-    /// <param name="what">The button's name in the log (the shop's free coins, the buy-lives heart).</param>
+    /// <param name="what">The button's name in the log (the shop's free coins, the buy-lives heart, the extra slot).</param>
     public RewardedAdRequest(string what)
     {
         _what = what;
