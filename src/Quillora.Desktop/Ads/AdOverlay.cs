@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillora.Desktop.Rendering;
 using Quillora.Engine;
 using Quillora.Engine.Ads;
 using Raylib_cs;
@@ -11,9 +12,10 @@ namespace Quillora.Desktop.Ads;
 /// button (a rewarded ad can be skipped at any time, and grants only once it has played to its end); the
 /// consent form as a dialog with "Consent" and "Do not consent". While a full-screen ad or the form is up,
 /// <see cref="CoversScreen"/> is true and the host keeps the pointer from the game. Everything here runs on
-/// the host's main thread, after the engine's step; steady frames allocate nothing.
+/// the host's main thread, after the engine's step; steady frames allocate nothing. Text and rounded shapes
+/// are the game renderer's own: its bold font at the size shown and its soft-edged rounded rectangle.
 /// </summary>
-public sealed class AdOverlay : IDisposable
+internal sealed class AdOverlay
 {
     private const float ReferenceWidth = 1080f;
     private const float ReferenceHeight = 1920f;
@@ -39,11 +41,9 @@ public sealed class AdOverlay : IDisposable
     ];
 
     private readonly SimulatedAdClient _client;
-    private readonly string _fontPath;
+    private readonly TextRenderer _text;
+    private readonly UiSprites _sprites;
     private readonly string[] _seconds = new string[601];
-    private Font _font;
-    private bool _fontLoaded;
-    private bool _fontReady;
     private Target _pressed;
     private bool _wasHeld;
 
@@ -57,10 +57,11 @@ public sealed class AdOverlay : IDisposable
         Decline,
     }
 
-    public AdOverlay(SimulatedAdClient client, string contentDir)
+    public AdOverlay(SimulatedAdClient client, TextRenderer text, UiSprites sprites)
     {
         _client = client;
-        _fontPath = Path.Combine(contentDir, "fonts", "Quicksand-Bold.ttf");
+        _text = text;
+        _sprites = sprites;
         for (var i = 0; i < _seconds.Length; i++)
         {
             _seconds[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -93,7 +94,6 @@ public sealed class AdOverlay : IDisposable
 
     public void Draw()
     {
-        EnsureFont();
         var banner = _client.VisibleBanner;
         if (banner is not null)
         {
@@ -109,15 +109,6 @@ public sealed class AdOverlay : IDisposable
         if (_client.OpenForm is not null)
         {
             DrawConsent();
-        }
-    }
-
-    public void Dispose()
-    {
-        if (_fontLoaded)
-        {
-            Raylib.UnloadFont(_font);
-            _fontLoaded = false;
         }
     }
 
@@ -202,13 +193,13 @@ public sealed class AdOverlay : IDisposable
         Raylib.DrawRectangleRec(r, Paper);
         Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, 3f * Canvas().Scale), new Color(210, 206, 224, 255));
         var art = ToWindow(40, ReferenceHeight - BannerHeight + 30, 110, 110);
-        Raylib.DrawRectangleRounded(art, 0.3f, 8, Accent);
-        Raylib.DrawRectangleRounded(ToWindow(68, ReferenceHeight - BannerHeight + 58, 54, 54), 0.3f, 8, Badge);
+        Round(art, 0.3f, Accent);
+        Round(ToWindow(68, ReferenceHeight - BannerHeight + 58, 54, 54), 0.3f, Badge);
         DrawBadge(180, ReferenceHeight - BannerHeight + 30);
         Text("Quillora Puzzle Pack", 270, ReferenceHeight - BannerHeight + 26, 46, Ink);
         Text("Test ad - 320 x 50 banner", 180, ReferenceHeight - BannerHeight + 92, 36, Muted);
         var open = ToWindow(840, ReferenceHeight - BannerHeight + 45, 200, 80);
-        Raylib.DrawRectangleRounded(open, 0.5f, 8, Accent);
+        Round(open, 0.5f, Accent);
         TextCentred("OPEN", open, 40, Color.White);
     }
 
@@ -276,7 +267,7 @@ public sealed class AdOverlay : IDisposable
     }
 
     /// <summary>A few of the game's blocks bobbing, so the creative visibly moves.</summary>
-    private static void DrawBlocks(SimulatedAd ad)
+    private void DrawBlocks(SimulatedAd ad)
     {
         var t = (float)(ad.ShownAtSeconds + ad.LengthSeconds - ad.SecondsLeft);
         var colours = BlockColours;
@@ -284,9 +275,9 @@ public sealed class AdOverlay : IDisposable
         {
             var bob = MathF.Sin(t * 3f + i) * 24f;
             var r = ToWindow(180 + i * 190, 820 + bob, 150, 150);
-            Raylib.DrawRectangleRounded(r, 0.25f, 8, colours[i]);
-            Raylib.DrawRectangleRounded(new Rectangle(r.X + r.Width * 0.25f, r.Y + r.Height * 0.3f, r.Width * 0.14f, r.Height * 0.22f), 0.5f, 6, Ink);
-            Raylib.DrawRectangleRounded(new Rectangle(r.X + r.Width * 0.61f, r.Y + r.Height * 0.3f, r.Width * 0.14f, r.Height * 0.22f), 0.5f, 6, Ink);
+            Round(r, 0.25f, colours[i]);
+            Round(new Rectangle(r.X + r.Width * 0.25f, r.Y + r.Height * 0.3f, r.Width * 0.14f, r.Height * 0.22f), 0.5f, Ink);
+            Round(new Rectangle(r.X + r.Width * 0.61f, r.Y + r.Height * 0.3f, r.Width * 0.14f, r.Height * 0.22f), 0.5f, Ink);
         }
     }
 
@@ -294,7 +285,7 @@ public sealed class AdOverlay : IDisposable
     {
         Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dim);
         var dialog = DialogRect;
-        Raylib.DrawRectangleRounded(dialog, 0.08f, 12, Paper);
+        Round(dialog, 0.08f, Paper);
         Text("Your privacy", 130, 620, 68, Ink);
         for (var i = 0; i < ConsentBody.Length; i++)
         {
@@ -303,7 +294,7 @@ public sealed class AdOverlay : IDisposable
 
         Text("Your choice is kept for the next launch.", 130, 1000, 34, Muted);
         var consent = ConsentButton;
-        Raylib.DrawRectangleRounded(consent, 0.5f, 10, Accent);
+        Round(consent, 0.5f, Accent);
         TextCentred("Consent", consent, 50, Color.White);
         var decline = DeclineButton;
         Raylib.DrawRectangleRoundedLinesEx(decline, 0.5f, 10, MathF.Max(1.5f, 4f * Canvas().Scale), Accent);
@@ -313,7 +304,7 @@ public sealed class AdOverlay : IDisposable
     private void DrawBadge(float x, float y)
     {
         var r = ToWindow(x, y, 76, 52);
-        Raylib.DrawRectangleRounded(r, 0.35f, 6, Badge);
+        Round(r, 0.35f, Badge);
         TextCentred("Ad", r, 38, Ink);
     }
 
@@ -325,29 +316,24 @@ public sealed class AdOverlay : IDisposable
         return _seconds[whole];
     }
 
+    /// <summary>Text starting on a whole pixel, where the glyphs, rasterised at about the size shown, stay crisp.</summary>
     private void Text(string text, float x, float y, float size, Color colour)
     {
         var (k, o) = Canvas();
-        Raylib.DrawTextEx(_font, text, new Vector2(o.X + x * k, o.Y + y * k), size * k, 0f, colour);
+        DrawText(text, new Vector2(o.X + x * k, o.Y + y * k), size * k, colour);
     }
 
     private void TextCentred(string text, Rectangle r, float size, Color colour)
     {
-        var (k, _) = Canvas();
-        var measured = Raylib.MeasureTextEx(_font, text, size * k, 0f);
-        Raylib.DrawTextEx(_font, text, new Vector2(r.X + (r.Width - measured.X) / 2f, r.Y + (r.Height - measured.Y) / 2f), size * k, 0f, colour);
+        var pixels = size * Canvas().Scale;
+        var measured = Raylib.MeasureTextEx(_text.FontFor(bold: true, pixels), text, pixels, 0f);
+        DrawText(text, new Vector2(r.X + (r.Width - measured.X) / 2f, r.Y + (r.Height - measured.Y) / 2f), pixels, colour);
     }
 
-    private void EnsureFont()
-    {
-        if (_fontReady)
-        {
-            return;
-        }
+    private void DrawText(string text, Vector2 at, float pixels, Color colour) =>
+        Raylib.DrawTextEx(_text.FontFor(bold: true, pixels), text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), pixels, 0f, colour);
 
-        _fontReady = true;
-        _fontLoaded = File.Exists(_fontPath);
-        _font = _fontLoaded ? Raylib.LoadFontEx(_fontPath, 96, null, 0) : Raylib.GetFontDefault();
-        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-    }
+    /// <summary>A rounded rectangle whose corners are <paramref name="roundness"/> of half its shorter side.</summary>
+    private void Round(Rectangle r, float roundness, Color colour) =>
+        _sprites.DrawRound(r, roundness * MathF.Min(r.Width, r.Height) / 2f, colour);
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quillora.Desktop.Host;
+using Quillora.Desktop.Rendering;
 using Quillora.Engine;
 using Quillora.Engine.Ads;
 using Quillora.Engine.Analytics;
@@ -44,7 +45,7 @@ public sealed class DesktopAds : IDisposable
     /// data folder (<paramref name="dataDir"/> null) the defaults apply, the consent choice lasts for the run
     /// and the stand-in service has no values.
     /// </summary>
-    public static DesktopAds Install(GameEngine engine, string? dataDir, string contentDir, bool automated)
+    public static DesktopAds Install(GameEngine engine, string? dataDir, GameRenderer renderer, bool automated)
     {
         void Warn(string message) => engine.LogSink.Write(LogLevel.Warning, message);
         string? InData(string name) => dataDir is null ? null : Path.Combine(dataDir, name);
@@ -61,7 +62,7 @@ public sealed class DesktopAds : IDisposable
         RemoteConfigServices.Set(engine, new JsonFileRemoteConfigClient(engine, InData(JsonFileRemoteConfigClient.FileName)));
         engine.LogSink.Write(LogLevel.Info, string.Create(CultureInfo.InvariantCulture,
             $"[Ads] Local test ads: fill rate {settings.FillRate}, consent {(settings.ConsentRequired ? "asked" : "not required")}, reward order {settings.RewardOrder}."));
-        return new DesktopAds(engine, client, new AdOverlay(client, contentDir), demo);
+        return new DesktopAds(engine, client, new AdOverlay(client, renderer.Text, renderer.Sprites), demo);
     }
 
     /// <summary>After the engine's step: the overlay takes the pointer (scripted in automated runs) and the developer keys are read.</summary>
@@ -86,7 +87,6 @@ public sealed class DesktopAds : IDisposable
     public void Dispose()
     {
         _demo.Report(_engine);
-        _overlay.Dispose();
     }
 }
 

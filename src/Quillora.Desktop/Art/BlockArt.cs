@@ -324,12 +324,18 @@ public sealed class BlockArt : IDisposable
         }
     }
 
-    private static readonly Lazy<Canvas[]> Features = new(() =>
+    private static readonly Lazy<Canvas[]> PaintedFeatures = new(() =>
     {
         var features = new Canvas[ExpressionCount];
         Parallel.For(0, features.Length, e => features[e] = BlockFaces.PaintFeatures(e));
         return features;
     });
+
+    /// <summary>
+    /// The characters' features, one canvas per expression, painted once on first use (any thread) and only
+    /// read afterwards: every skin's atlases and the bar's faces are made from them.
+    /// </summary>
+    internal static Canvas[] Features => PaintedFeatures.Value;
 
     /// <summary>A skin's six atlases painted and baked, with each kind's plain front, ready to upload (any thread).</summary>
     internal sealed record PaintedStyle(int Style, BakedPixels[] Atlases, Color[][] PlainFronts);
@@ -338,7 +344,7 @@ public sealed class BlockArt : IDisposable
     internal static PaintedStyle Paint(int styleId)
     {
         var style = BlockStyle.All[Math.Clamp(styleId, 0, BlockStyle.All.Count - 1)];
-        var shared = Features.Value;
+        var shared = Features;
         var atlases = new BakedPixels[KindCount];
         var plains = new Color[KindCount][];
         Parallel.For(0, KindCount, kind =>

@@ -16,8 +16,8 @@ namespace Quillora.Desktop.Bench;
 /// </summary>
 public static class BareCubeLoop
 {
-    public const int WindowWidth = 540;
-    public const int WindowHeight = 960;
+    public const int WindowWidth = GameWindow.DefaultWidth;
+    public const int WindowHeight = GameWindow.DefaultHeight;
 
     /// <summary>Edge of one drawn block; cells are one unit apart.</summary>
     public const float BlockSize = 0.92f;
@@ -150,10 +150,7 @@ public static class BareCubeLoop
     /// </summary>
     public static void PlainCubesWindow(int cubeCount, int frames)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(GameWindow.Flags);
-        Raylib.InitWindow(WindowWidth, WindowHeight, GameWindow.Title);
-        Raylib.SetTargetFPS(60);
+        GameWindow.OpenBare();
         var positions = ClusterPositions(cubeCount);
         var radius = ViewDistance(positions);
         for (var f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
@@ -170,7 +167,7 @@ public static class BareCubeLoop
             Raylib.EndDrawing();
         }
 
-        Raylib.CloseWindow();
+        GameWindow.Close();
     }
 
     /// <summary>

@@ -57,7 +57,7 @@ public static class StartBench
 
         var c = CultureInfo.InvariantCulture;
         double b = Median(bare), f = Median(first), l = Median(later);
-        output.WriteLine(string.Create(c, $"start bench: {rounds} rounds, {Frames} frames each, window {BareWindowWidth}x{BareWindowHeight}, whole processes"));
+        output.WriteLine(string.Create(c, $"start bench: {rounds} rounds, {Frames} frames each, window {GameWindow.DefaultWidth}x{GameWindow.DefaultHeight}, whole processes"));
         output.WriteLine(string.Create(c, $"  bare window:             median {b:F3} s"));
         output.WriteLine(string.Create(c, $"  game, first launch:      median {f:F3} s  (+{f - b:F3} s over bare)"));
         output.WriteLine(string.Create(c, $"  game, later launch:      median {l:F3} s  (+{l - b:F3} s over bare)"));
@@ -71,20 +71,13 @@ public static class StartBench
         return 0;
     }
 
-    private static int BareWindowWidth => 540;
-
-    private static int BareWindowHeight => 960;
-
     /// <summary>
     /// The yardstick: a window of the game's size, flags and frame rate that draws <paramref name="frames"/>
     /// cleared frames and closes.
     /// </summary>
     public static void BareWindow(int frames)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(GameWindow.Flags);
-        Raylib.InitWindow(BareWindowWidth, BareWindowHeight, GameWindow.Title);
-        Raylib.SetTargetFPS(60);
+        GameWindow.OpenBare();
         for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
             Raylib.BeginDrawing();
@@ -92,7 +85,7 @@ public static class StartBench
             Raylib.EndDrawing();
         }
 
-        Raylib.CloseWindow();
+        GameWindow.Close();
     }
 
     private static double Time(string[] args, out string? report, bool warmSounds = false)

@@ -28,9 +28,6 @@ public sealed class DesktopHost
         _storage = storage;
     }
 
-    /// <summary>Drawn over the game every frame, in this order; add them before <see cref="Run"/>.</summary>
-    public List<IHostOverlay> Overlays { get; } = [];
-
     public int Run()
     {
         // A bad script is reported before any window opens.
@@ -138,13 +135,13 @@ public sealed class DesktopHost
         };
 
         // Benchmarks measure the game alone, without the ad service.
-        var ads = _options.BenchMode is null ? Ads.DesktopAds.Install(engine, dataDir, contentDir, _options.Automated) : null;
+        var ads = _options.BenchMode is null ? Ads.DesktopAds.Install(engine, dataDir, renderer, _options.Automated) : null;
         return new Session(engine, renderer, early.Audio, early.Sounds, ads);
     }
 
     /// <summary>
-    /// The loop, one frame at a time: the frame's input (window state, overlays, pointer, back press), the engine
-    /// step, the ad service, then the drawing (game, ads, overlays). Ends when the game quits, the window closes
+    /// The loop, one frame at a time: the frame's input (window state, pointer, back press), the engine
+    /// step, the ad service, then the drawing (game, then ads). Ends when the game quits, the window closes
     /// or the frame count of an automated run is reached.
     /// </summary>
     private void RunLoop(Session session, FrameInput input)
@@ -161,7 +158,7 @@ public sealed class DesktopHost
             }
 
             var realSeconds = Raylib.GetFrameTime();
-            var step = FeedInput(session, input, presence, frame, realSeconds);
+            var step = FeedInput(session, input, presence, frame);
             switch (step)
             {
                 case PresenceStep.Advance:
@@ -192,19 +189,13 @@ public sealed class DesktopHost
     }
 
     /// <summary>The frame's input, all before the engine steps; says how the engine should step this frame.</summary>
-    private PresenceStep FeedInput(Session session, FrameInput input, AppPresence presence, int frame, float realSeconds)
+    private static PresenceStep FeedInput(Session session, FrameInput input, AppPresence presence, int frame)
     {
         var engine = session.Engine;
         input.Read(frame);
 
-        // A full-screen ad takes the pointer; so does an overlay that says so.
+        // A full-screen ad or the consent form takes the pointer.
         var withheld = session.Ads?.CoversScreen == true;
-        foreach (var overlay in Overlays)
-        {
-            overlay.Update(realSeconds);
-            withheld |= overlay.WithholdsInput;
-        }
-
         var step = presence.Update(input.Focused, input.Minimized);
         FeedPointer(engine, input, withheld);
         if (input.BackPressed && !withheld)
@@ -222,10 +213,6 @@ public sealed class DesktopHost
         Raylib.BeginDrawing();
         session.Renderer.Draw();
         session.Ads?.Draw();
-        foreach (var overlay in Overlays)
-        {
-            overlay.Draw();
-        }
 
         if (last && _options.ScreenshotPath is not null)
         {

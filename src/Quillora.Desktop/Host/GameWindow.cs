@@ -11,6 +11,10 @@ namespace Quillora.Desktop.Host;
 /// </summary>
 internal static class GameWindow
 {
+    /// <summary>The window's size when no other is asked for.</summary>
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
     public const int MinimumWidth = 270;
     public const int MinimumHeight = 480;
     public const string Title = "Quillora 3D";
@@ -45,6 +49,18 @@ internal static class GameWindow
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetTargetFPS(60);
         return true;
+    }
+
+    /// <summary>
+    /// A yardstick's window: the game's flags, title and frame rate at the default size, opened as it is
+    /// (not hidden first, not fitted to the monitor). Closed with <see cref="Close"/>.
+    /// </summary>
+    public static void OpenBare()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(Flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.SetTargetFPS(60);
     }
 
     public static void Close() => Raylib.CloseWindow();

@@ -17,9 +17,9 @@ public sealed class HostOptions
     /// <summary>Start straight in this level (0 = normal start through the loading scene).</summary>
     public int Level { get; private set; }
 
-    public int Width { get; private set; } = 540;
+    public int Width { get; private set; } = GameWindow.DefaultWidth;
 
-    public int Height { get; private set; } = 960;
+    public int Height { get; private set; } = GameWindow.DefaultHeight;
 
     public string? ArtPreviewPath { get; private set; }
 

@@ -370,24 +370,8 @@ internal sealed class CanvasRenderer : IDisposable
         patch.Draw(r, tint, cornerScale);
     }
 
-    /// <summary>A rounded rectangle with soft edges at any radius (a plain rectangle below half a pixel).</summary>
-    private void DrawRound(Rectangle r, float radius, Color colour)
-    {
-        colour = Pressed(colour);
-        if (r.Width < 0.5f || r.Height < 0.5f || colour.A == 0)
-        {
-            return;
-        }
-
-        if (radius < 0.5f)
-        {
-            Raylib.DrawRectangleRec(r, colour);
-            return;
-        }
-
-        var cornerScale = MathF.Min(radius / UiSprites.RoundRadius, MathF.Min(r.Width, r.Height) / (2f * 26f));
-        _sprites.Round.Draw(r, colour, MathF.Max(cornerScale, 0.02f));
-    }
+    /// <summary>A rounded rectangle with soft edges at any radius, darker while its button is held.</summary>
+    private void DrawRound(Rectangle r, float radius, Color colour) => _sprites.DrawRound(r, radius, Pressed(colour));
 
     /// <summary>A full-screen backdrop: the colour, a little lighter towards the top.</summary>
     private static void DrawBackground(Rectangle r, Color colour)

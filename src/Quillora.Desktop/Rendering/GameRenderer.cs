@@ -63,6 +63,12 @@ public sealed class GameRenderer : IDisposable
     /// <summary>Milliseconds the last frame's 2D pass took on the main thread, its batch flushed (while <see cref="TimeCanvasPass"/> is on).</summary>
     internal double LastCanvasPassMs { get; private set; }
 
+    /// <summary>The fonts the canvases are drawn with, for what the host draws over them (the ads).</summary>
+    internal TextRenderer Text => _text;
+
+    /// <summary>The renderer's sprites (the soft rounded rectangle among them), for what the host draws over the canvases.</summary>
+    internal UiSprites Sprites => _sprites;
+
     /// <summary>Blocks drawn in the last frame.</summary>
     public int LastBlockCount => _world.LastBlockCount;
 

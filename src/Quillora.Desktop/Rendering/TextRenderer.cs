@@ -26,9 +26,7 @@ internal sealed class TextRenderer : IDisposable
     private readonly byte[]? _boldData;
     private readonly int[] _codepoints;
     private readonly Dictionary<int, Font> _fonts = [];
-    private readonly Dictionary<Label, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Label, OutlinedPicture> _outlined = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Label, (string Text, int Draws)> _still = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Label, LabelState> _labels = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> _stale = [];
     private readonly Action<string> _log;
     private int _sweep;
@@ -168,8 +166,14 @@ internal sealed class TextRenderer : IDisposable
             return;
         }
 
+        if (!_labels.TryGetValue(label, out var state))
+        {
+            state = new LabelState();
+            _labels[label] = state;
+        }
+
         var font = FontFor(label.Bold, rasterSize);
-        var layout = LayoutFor(label, font, rect.Width / (pixelSize / font.BaseSize));
+        var layout = LayoutFor(state.Layout, label.Text, font, rect.Width / (pixelSize / font.BaseSize));
         var scale = pixelSize / font.BaseSize;
         var lineHeight = font.BaseSize * LineSpacing * scale;
         var blockHeight = pixelSize + (layout.LineCount - 1) * lineHeight;
@@ -177,10 +181,10 @@ internal sealed class TextRenderer : IDisposable
         var colour = Colours.From(label.Color, alpha);
         var outline = label.OutlineColor;
         if (outline.W > 0.01f && colour.A == 255 && Colours.From(outline, alpha) is { A: 255 } opaque && layout.LineCount == 1 && MathF.Abs(pixelSize - rasterSize) < 1e-3f
-            && HeldStill(label))
+            && HeldStill(state, label.Text))
         {
             // Opaque, one line, at its raster size (not fading or popping): the outlined text is kept as one picture.
-            DrawOutlined(label, layout, font, rect, top, scale, lineHeight, pixelSize, colour, opaque);
+            DrawOutlined(state, label, layout, font, rect, top, scale, lineHeight, pixelSize, colour, opaque);
             DrawRuns(layout, font, rect, top, scale, lineHeight, pixelSize, Vector2.Zero, colour, label, drawSprite, glyphs: false);
             SweepLater();
             return;
@@ -203,20 +207,21 @@ internal sealed class TextRenderer : IDisposable
     /// that changes every frame (a count-up) draws directly instead of repainting and reading back a picture
     /// each frame.
     /// </summary>
-    private bool HeldStill(Label label)
+    private static bool HeldStill(LabelState state, string text)
     {
-        if (!_still.TryGetValue(label, out var still) || !ReferenceEquals(still.Text, label.Text))
+        if (!ReferenceEquals(state.StillText, text))
         {
-            _still[label] = (label.Text, 1);
+            state.StillText = text;
+            state.StillDraws = 1;
             return false;
         }
 
-        if (still.Draws >= StillDrawsBeforeKeeping)
+        if (state.StillDraws >= StillDrawsBeforeKeeping)
         {
             return true;
         }
 
-        _still[label] = (still.Text, still.Draws + 1);
+        state.StillDraws++;
         return false;
     }
 
@@ -233,19 +238,14 @@ internal sealed class TextRenderer : IDisposable
     /// blend with the rest of the UI. It is drawn 1:1 on the same whole pixel the text would start on, so every
     /// glyph lands where it would have been drawn directly and stays as crisp.
     /// </summary>
-    private void DrawOutlined(Label label, TextLayout layout, Font font, Rectangle rect, float top, float scale, float lineHeight, float pixelSize, Color colour, Color outline)
+    private static void DrawOutlined(LabelState state, Label label, TextLayout layout, Font font, Rectangle rect, float top, float scale, float lineHeight, float pixelSize, Color colour, Color outline)
     {
         var ring = OutlineWidth(pixelSize);
         var pad = (int)MathF.Ceiling(ring * 1.3f + MathF.Max(4f, pixelSize * 0.2f));
         var lineWidth = layout.LineWidths[0] * scale;
         var w = (int)MathF.Ceiling(lineWidth) + 2 * pad;
         var h = (int)MathF.Ceiling(pixelSize) + 2 * pad;
-        if (!_outlined.TryGetValue(label, out var picture))
-        {
-            picture = new OutlinedPicture();
-            _outlined[label] = picture;
-        }
-
+        var picture = state.Picture ??= new OutlinedPicture();
         if (!picture.Shows(label.Text, font.Texture.Id, pixelSize, colour, outline))
         {
             var target = Raylib.LoadRenderTexture(w, h);
@@ -344,24 +344,18 @@ internal sealed class TextRenderer : IDisposable
         }
     }
 
-    private TextLayout LayoutFor(Label label, Font font, float wrapWidth)
+    /// <summary>The label's layout, laid out again when its text, font or width changed (a new layout has no text, so it always is).</summary>
+    private static TextLayout LayoutFor(TextLayout layout, string text, Font font, float wrapWidth)
     {
-        if (_layouts.TryGetValue(label, out var layout)
-            && layout.FontKey == font.Texture.Id && MathF.Abs(layout.WrapWidth - wrapWidth) < 0.5f
-            && string.Equals(layout.Text, label.Text, StringComparison.Ordinal))
+        if (layout.FontKey == font.Texture.Id && MathF.Abs(layout.WrapWidth - wrapWidth) < 0.5f
+            && string.Equals(layout.Text, text, StringComparison.Ordinal))
         {
             // The same text in a new string (a label set to an equal value): remember the new one.
-            layout.Text = label.Text;
+            layout.Text = text;
             return layout;
         }
 
-        if (layout is null)
-        {
-            layout = new TextLayout();
-            _layouts[label] = layout;
-        }
-
-        layout.Rebuild(label.Text, font, wrapWidth);
+        layout.Rebuild(text, font, wrapWidth);
         return layout;
     }
 
@@ -374,7 +368,7 @@ internal sealed class TextRenderer : IDisposable
 
         _sweep = 0;
         _stale.Clear();
-        foreach (var (label, _) in _layouts)
+        foreach (var (label, _) in _labels)
         {
             if (label.IsDestroyed || label.GameObject.IsDestroyed)
             {
@@ -384,37 +378,11 @@ internal sealed class TextRenderer : IDisposable
 
         foreach (var label in _stale)
         {
-            _layouts.Remove(label);
+            _labels.Remove(label, out var state);
+            state?.Picture?.Dispose();
         }
 
         _stale.Clear();
-        foreach (var (label, _) in _outlined)
-        {
-            if (label.IsDestroyed || label.GameObject.IsDestroyed)
-            {
-                _stale.Add(label);
-            }
-        }
-
-        foreach (var label in _stale)
-        {
-            _outlined.Remove(label, out var picture);
-            picture?.Dispose();
-        }
-
-        _stale.Clear();
-        foreach (var (label, _) in _still)
-        {
-            if (label.IsDestroyed || label.GameObject.IsDestroyed)
-            {
-                _stale.Add(label);
-            }
-        }
-
-        foreach (var label in _stale)
-        {
-            _still.Remove(label);
-        }
     }
 
     public void Dispose()
@@ -435,15 +403,26 @@ internal sealed class TextRenderer : IDisposable
         }
 
         _fonts.Clear();
-        foreach (var picture in _outlined.Values)
+        foreach (var state in _labels.Values)
         {
-            picture.Dispose();
+            state.Picture?.Dispose();
         }
 
-        _outlined.Clear();
+        _labels.Clear();
     }
 
-    /// <summary>A run of text (or one inline sprite) on one line, positioned in font pixels; its buffer is reused when the label's text changes.</summary>
+    /// <summary>What is kept for one label between frames: its layout, how long its text has held still, and its outlined picture once it has one.</summary>
+    private sealed class LabelState
+    {
+        public TextLayout Layout { get; } = new();
+
+        /// <summary>The text last drawn (the same string object) and for how many draws in a row.</summary>
+        public string? StillText;
+        public int StillDraws;
+
+        public OutlinedPicture? Picture;
+    }
+
     /// <summary>An outlined label's kept picture and what it shows.</summary>
     private sealed class OutlinedPicture : IDisposable
     {
@@ -495,6 +474,7 @@ internal sealed class TextRenderer : IDisposable
         }
     }
 
+    /// <summary>A run of text (or one inline sprite) on one line, positioned in font pixels; its buffer is reused when the label's text changes.</summary>
     private sealed class Run
     {
         public int[] Codepoints = new int[16];

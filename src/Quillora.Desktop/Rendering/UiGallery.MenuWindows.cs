@@ -9,9 +9,10 @@ public static partial class UiGallery
     /// <summary>
     /// The menu's windows over the kit page's sky, on a sample record: the shop with its free coins ready and
     /// counting down, the skin window on each tab, the
-    /// buy-lives window with no heart left. The game is installed in the gallery's engine for its player record.
+    /// buy-lives window with no heart left. The game, with its levels from <paramref name="content"/>, is installed
+    /// in the gallery's engine here, once, for its player record and for the pages after this one.
     /// </summary>
-    private static bool RunMenuWindowsPage(GameEngine engine, GameRenderer renderer, string pngPath)
+    private static bool RunMenuWindowsPage(GameEngine engine, GameRenderer renderer, string content, string pngPath)
     {
         foreach (var kitFrame in engine.FindObjectsOfType<UIFrame>())
         {
@@ -19,7 +20,7 @@ public static partial class UiGallery
         }
 
         engine.MakeCurrent();
-        GameBootstrap.Install(engine, new GameContent(string.Empty));
+        GameBootstrap.Install(engine, GameContent.Load(content));
         var data = GameDataManager.Instance!.UserData;
         data.Coin = 1250;
         data.Heart = 0;

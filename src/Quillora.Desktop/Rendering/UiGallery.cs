@@ -63,8 +63,8 @@ public static partial class UiGallery
 
         gallery.SetActive(false);
         saved &= RunKitPage(engine, renderer, pngPath);
-        saved &= RunMenuWindowsPage(engine, renderer, pngPath);
-        saved &= RunEndWindowsPage(engine, renderer, content, pngPath);
+        saved &= RunMenuWindowsPage(engine, renderer, content, pngPath);
+        saved &= RunEndWindowsPage(engine, renderer, pngPath);
         renderer.Dispose();
         Raylib.CloseWindow();
         return saved;
@@ -93,12 +93,13 @@ public static partial class UiGallery
         return saved;
     }
 
-    /// <summary>Level 1 of the game, then each tutorial page, the two lose windows and the win window (counting, counted, held) over it.</summary>
-    private static bool RunEndWindowsPage(GameEngine engine, GameRenderer renderer, string content, string pngPath)
+    /// <summary>
+    /// Level 1 of the game (installed by the menu windows' page), then each tutorial page, the two lose windows
+    /// and the win window (counting, counted, held) over it.
+    /// </summary>
+    private static bool RunEndWindowsPage(GameEngine engine, GameRenderer renderer, string pngPath)
     {
         var stem = Path.Combine(Path.GetDirectoryName(pngPath) ?? string.Empty, Path.GetFileNameWithoutExtension(pngPath)) + "-end-";
-        engine.MakeCurrent();
-        GameBootstrap.Install(engine, GameContent.Load(content));
         GameDataManager.Instance!.UserData.CurrentLevel = 1;
         var saved = LevelStart.StartLevel(engine, 1) & Frames(engine, renderer, 80);
         var frame = engine.FindObjectOfType<UIFrame>() ?? UIFrame.Create(engine, new UISettings

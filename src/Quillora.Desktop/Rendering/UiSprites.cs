@@ -57,6 +57,9 @@ internal sealed class UiSprites : IDisposable
     /// <summary>Corner radius, in texture pixels, of the painted rounded rectangle.</summary>
     public const float RoundRadius = 24f;
 
+    /// <summary>Slice border, in texture pixels, of the painted rounded rectangle.</summary>
+    private const int RoundBorder = 26;
+
     /// <summary>Visible corner radius of IconPainter's panels and buttons, in texture pixels.</summary>
     public const float PanelRadius = 31f;
 
@@ -109,7 +112,7 @@ internal sealed class UiSprites : IDisposable
         _blocks = blocks;
         _log = log;
         _logoPath = logoCache is not null && logoKey is not null ? Path.Combine(logoCache, "logo-" + logoKey + ".rgba") : null;
-        Round = Sliced(Painted.RoundKey, 26);
+        Round = Sliced(Painted.RoundKey, RoundBorder);
         ColourPanel = Sliced(Painted.ColourPanelKey, IconPainter.PanelBorder);
         Track = Sliced(Painted.TrackKey, 26);
         Slot = Sliced(Painted.SlotKey, IconPainter.PanelBorder);
@@ -157,7 +160,7 @@ internal sealed class UiSprites : IDisposable
                 default:
                     if (i - 4 < faces.Length)
                     {
-                        faces[i - 4] = BlockFaces.PaintFeatures(i - 4).Bake();
+                        faces[i - 4] = BlockArt.Features[i - 4].Bake();
                     }
                     else
                     {
@@ -173,6 +176,24 @@ internal sealed class UiSprites : IDisposable
 
     /// <summary>A white rounded rectangle (radius <see cref="RoundRadius"/>), tinted to any colour.</summary>
     public NinePatch Round { get; }
+
+    /// <summary>Draws a rounded rectangle (window pixels) with soft edges at any radius; a plain rectangle below half a pixel.</summary>
+    public void DrawRound(Rectangle r, float radius, Color colour)
+    {
+        if (r.Width < 0.5f || r.Height < 0.5f || colour.A == 0)
+        {
+            return;
+        }
+
+        if (radius < 0.5f)
+        {
+            Raylib.DrawRectangleRec(r, colour);
+            return;
+        }
+
+        var cornerScale = MathF.Min(radius / RoundRadius, MathF.Min(r.Width, r.Height) / (2f * RoundBorder));
+        Round.Draw(r, colour, MathF.Max(cornerScale, 0.02f));
+    }
 
     /// <summary>A panel in greys (outline, lip, face) that takes the image colour.</summary>
     public NinePatch ColourPanel { get; }
